@@ -1,0 +1,92 @@
+using System.Diagnostics;
+
+namespace Quillfen.Engine;
+
+/// <summary>
+/// The engine's log. Every entry goes to <see cref="MessageReceived"/> and, unless turned off,
+/// to the console. A handler that throws is dropped from that entry, never from the game.
+/// </summary>
+public static class Log
+{
+    private static readonly object _gate = new();
+
+    /// <summary>Raised for every entry, on the thread that logged it.</summary>
+    public static event LogEntryHandler? MessageReceived;
+
+    /// <summary>Whether entries are echoed to standard error. Hosts turn it off for quiet test runs.</summary>
+    public static bool ConsoleEnabled { get; set; } = true;
+
+    public static void Info(string message) => Write(message, string.Empty, LogType.Log);
+
+    public static void Warning(string message) => Write(message, string.Empty, LogType.Warning);
+
+    public static void Error(string message) => Write(message, string.Empty, LogType.Error);
+
+    /// <summary>Logs an assertion entry when <paramref name="condition"/> is false.</summary>
+    public static void Assert(bool condition, string message)
+    {
+        if (!condition)
+        {
+            Write(message, new StackTrace(1, true).ToString(), LogType.Assert);
+        }
+    }
+
+    /// <summary>Logs an exception with its stack trace.</summary>
+    public static void Exception(Exception exception)
+    {
+        Write(exception.GetType().FullName + ": " + exception.Message, exception.StackTrace ?? string.Empty, LogType.Exception);
+    }
+
+    private static void Write(string message, string stackTrace, LogType type)
+    {
+        if (ConsoleEnabled)
+        {
+            lock (_gate)
+            {
+                Console.Error.WriteLine(Prefix(type) + message);
+                if (stackTrace.Length > 0 && type is LogType.Exception or LogType.Assert)
+                {
+                    Console.Error.WriteLine(stackTrace);
+                }
+            }
+        }
+
+        var handlers = MessageReceived;
+        if (handlers is null)
+        {
+            return;
+        }
+
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((LogEntryHandler)handler)(message, stackTrace, type);
+            }
+            catch (Exception e)
+            {
+                // A broken sink must not take the game down, nor recurse into itself.
+                if (ConsoleEnabled)
+                {
+                    Console.Error.WriteLine("[log] handler failed: " + e.Message);
+                }
+            }
+        }
+    }
+
+    private static string Prefix(LogType type) => type switch
+    {
+        LogType.Error => "[error] ",
+        LogType.Assert => "[assert] ",
+        LogType.Warning => "[warning] ",
+        LogType.Exception => "[exception] ",
+        _ => "[info] ",
+    };
+
+    /// <summary>Drops every handler and restores the console sink (a fresh app run).</summary>
+    internal static void Reset()
+    {
+        MessageReceived = null;
+        ConsoleEnabled = true;
+    }
+}
