@@ -1,0 +1,215 @@
+using System.Collections;
+
+namespace Quillfen.Engine;
+
+/// <summary>
+/// The handle of a resumable routine. A routine is a stack of enumerators: yielding an
+/// <see cref="IEnumerator"/> runs it nested at once; yielding another routine's handle waits for
+/// it to end. Other yields wait as their instruction says; anything unknown (null included) waits
+/// for the next frame.
+/// </summary>
+public sealed class Coroutine : YieldInstruction
+{
+    private readonly RoutineScheduler? _scheduler;
+    private IEnumerator? _top;
+    private List<IEnumerator>? _stack;
+    private WaitKind _wait;
+    private long _waitFrame;
+    private double _waitUntil;
+    private Func<bool>? _condition;
+    private AsyncOperation? _operation;
+    private List<Coroutine>? _waiters;
+
+    internal Coroutine(RoutineScheduler? scheduler, Behaviour? owner, IEnumerator? body)
+    {
+        _scheduler = scheduler;
+        Owner = owner;
+        _top = body;
+        IsFinished = body is null;
+    }
+
+    internal enum WaitKind
+    {
+        NextFrame,
+        ScaledSeconds,
+        RealSeconds,
+        Until,
+        While,
+        Operation,
+        Routine,
+    }
+
+    internal Behaviour? Owner { get; }
+
+    /// <summary>True once the routine has ended or was stopped.</summary>
+    public bool IsFinished { get; private set; }
+
+    /// <summary>Stops the routine; one waiting on it resumes next frame. Stopping a finished routine does nothing.</summary>
+    public void Stop()
+    {
+        if (IsFinished)
+        {
+            return;
+        }
+
+        End(releaseWaitersNow: false);
+    }
+
+    /// <summary>Whether the routine's current wait is over in the given frame.</summary>
+    internal bool IsReady(long frame, double scaledTime, double realTime)
+    {
+        if (IsFinished || frame <= _waitFrame)
+        {
+            return false;
+        }
+
+        switch (_wait)
+        {
+            case WaitKind.NextFrame:
+                return true;
+            case WaitKind.ScaledSeconds:
+                return scaledTime >= _waitUntil;
+            case WaitKind.RealSeconds:
+                return realTime >= _waitUntil;
+            case WaitKind.Until:
+            case WaitKind.While:
+                bool holds;
+                try
+                {
+                    holds = _condition!();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                    End(releaseWaitersNow: false);
+                    return false;
+                }
+
+                return _wait == WaitKind.Until ? holds : !holds;
+            case WaitKind.Operation:
+                return _operation!.IsDone;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>Runs the routine until its next wait or its end.</summary>
+    internal void Step()
+    {
+        var scheduler = _scheduler!;
+        while (!IsFinished)
+        {
+            var current = _top!;
+            bool moved;
+            try
+            {
+                moved = current.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+                End(releaseWaitersNow: true);
+                return;
+            }
+
+            if (IsFinished)
+            {
+                // The step stopped its own routine.
+                return;
+            }
+
+            if (!moved)
+            {
+                if (_stack is { Count: > 0 })
+                {
+                    _top = _stack[^1];
+                    _stack.RemoveAt(_stack.Count - 1);
+                    continue;
+                }
+
+                End(releaseWaitersNow: true);
+                return;
+            }
+
+            _waitFrame = scheduler.Frame;
+            _condition = null;
+            _operation = null;
+            switch (current.Current)
+            {
+                case null:
+                    _wait = WaitKind.NextFrame;
+                    return;
+                case IEnumerator nested:
+                    (_stack ??= new List<IEnumerator>()).Add(current);
+                    _top = nested;
+                    continue;
+                case Coroutine other:
+                    if (other.IsFinished || other == this)
+                    {
+                        continue;
+                    }
+
+                    _wait = WaitKind.Routine;
+                    (other._waiters ??= new List<Coroutine>()).Add(this);
+                    return;
+                case WaitForSeconds seconds:
+                    _wait = WaitKind.ScaledSeconds;
+                    _waitUntil = scheduler.ScaledTime + seconds.Seconds;
+                    return;
+                case WaitForSecondsRealtime real:
+                    _wait = WaitKind.RealSeconds;
+                    _waitUntil = scheduler.RealTime + real.Seconds;
+                    return;
+                case WaitUntil until:
+                    _wait = WaitKind.Until;
+                    _condition = until.Condition;
+                    return;
+                case WaitWhile whileCondition:
+                    _wait = WaitKind.While;
+                    _condition = whileCondition.Condition;
+                    return;
+                case AsyncOperation operation:
+                    _wait = WaitKind.Operation;
+                    _operation = operation;
+                    return;
+                default:
+                    _wait = WaitKind.NextFrame;
+                    return;
+            }
+        }
+    }
+
+    private void End(bool releaseWaitersNow)
+    {
+        IsFinished = true;
+        _top = null;
+        _stack = null;
+        _condition = null;
+        _operation = null;
+        Owner?.Routines?.Remove(this);
+        var waiters = _waiters;
+        _waiters = null;
+        if (waiters is null)
+        {
+            return;
+        }
+
+        foreach (var waiter in waiters)
+        {
+            if (waiter.IsFinished || waiter._wait != WaitKind.Routine)
+            {
+                continue;
+            }
+
+            if (releaseWaitersNow)
+            {
+                waiter.Step();
+            }
+            else
+            {
+                waiter._wait = WaitKind.NextFrame;
+                waiter._waitFrame = _scheduler!.Frame;
+            }
+        }
+    }
+}

@@ -1,0 +1,9 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Quillfen.Engine;
+
+public static class EngineObjectExtensions
+{
+    /// <summary>True when the reference is set and the object has not been destroyed (flushed).</summary>
+    public static bool IsAlive([NotNullWhen(true)] this EngineObject? obj) => obj is not null && !obj.IsDestroyed;
+}

@@ -1,0 +1,14 @@
+namespace Quillfen.Engine.Hosting;
+
+/// <summary>What an app run starts from.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>The per-user data folder (preferences, logs, caches).</summary>
+    public required string DataFolder { get; init; }
+
+    /// <summary>Seed of the run's random source; null seeds from the clock.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Overrides whether the run counts as a debug build (tests of build-dependent behaviour).</summary>
+    public bool? IsDebugBuild { get; init; }
+}

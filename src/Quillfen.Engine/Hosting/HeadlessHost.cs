@@ -1,0 +1,126 @@
+namespace Quillfen.Engine.Hosting;
+
+/// <summary>
+/// Runs the engine without a window on a manual clock: every frame is stepped by the caller with
+/// the real seconds it lasts; scaled time follows the time scale. Each host is a fresh app run
+/// with its own data folder (a temporary one unless given) and captured log.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    /// <summary>The default frame length: 60 frames per second.</summary>
+    public const float DefaultDelta = 1f / 60f;
+
+    private readonly bool _ownsDataFolder;
+    private readonly List<LogRecord> _logs = new();
+    private bool _disposed;
+
+    public HeadlessHost(string? dataFolder = null, int seed = 12345, bool? isDebugBuild = null, bool echoLog = false)
+    {
+        _ownsDataFolder = dataFolder is null;
+        var folder = dataFolder ?? Path.Combine(Path.GetTempPath(), "quillfen-test-" + Guid.NewGuid().ToString("N"));
+        Loop = new EngineLoop(new EngineOptions { DataFolder = folder, Seed = seed, IsDebugBuild = isDebugBuild });
+        Log.ConsoleEnabled = echoLog;
+        Log.MessageReceived += Capture;
+    }
+
+    public EngineLoop Loop { get; }
+
+    public string DataFolder => Loop.Options.DataFolder;
+
+    /// <summary>Every entry logged during this run, in order.</summary>
+    public IReadOnlyList<LogRecord> Logs => _logs;
+
+    /// <summary>Entries of the given kind.</summary>
+    public List<string> LogsOf(LogType type)
+    {
+        var result = new List<string>();
+        foreach (var entry in _logs)
+        {
+            if (entry.Type == type)
+            {
+                result.Add(entry.Message);
+            }
+        }
+
+        return result;
+    }
+
+    /// <summary>Requests the scene and runs the frame that switches to it.</summary>
+    public void LoadScene(string name, float delta = DefaultDelta)
+    {
+        SceneManager.LoadSceneAsync(name);
+        Step(delta);
+    }
+
+    public void Step(float delta = DefaultDelta) => Loop.RunFrame(delta);
+
+    public void Step(int frames, float delta = DefaultDelta)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Loop.RunFrame(delta);
+        }
+    }
+
+    /// <summary>Runs frames until at least the given real seconds have passed.</summary>
+    public void RunFor(float seconds, float delta = DefaultDelta)
+    {
+        var frames = (int)MathF.Ceiling(seconds / delta - 1e-4f);
+        Step(Math.Max(frames, 0), delta);
+    }
+
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds (tested before each frame) and answers
+    /// how many frames it took; fails with a clear message when the bound is reached.
+    /// </summary>
+    public int RunUntil(Func<bool> condition, string description, int maxFrames = 60 * 60, float delta = DefaultDelta)
+    {
+        for (var frames = 0; frames < maxFrames; frames++)
+        {
+            if (condition())
+            {
+                return frames;
+            }
+
+            Loop.RunFrame(delta);
+        }
+
+        if (condition())
+        {
+            return maxFrames;
+        }
+
+        throw new HostTimeoutException($"'{description}' did not hold within {maxFrames} frames ({maxFrames * delta:0.##} s).");
+    }
+
+    public void SetPaused(bool paused) => Loop.SetPaused(paused);
+
+    public void Quit() => Loop.Quit();
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        Log.MessageReceived -= Capture;
+        if (_ownsDataFolder)
+        {
+            try
+            {
+                Directory.Delete(DataFolder, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A file still open elsewhere only leaves a temporary folder behind.
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+
+    private void Capture(string message, string stackTrace, LogType type) => _logs.Add(new LogRecord(message, stackTrace, type));
+}

@@ -1,0 +1,536 @@
+using System.Reflection;
+
+namespace Quillfen.Engine;
+
+/// <summary>
+/// One app run of the engine: every object, behaviour, routine and scene, and the frame that
+/// drives them. The static facades (Time, SceneManager, …) read the current run.
+/// </summary>
+internal sealed class Runtime
+{
+    private static Runtime? _current;
+    private static readonly Dictionary<Type, (bool Update, bool LateUpdate)> _overrides = new();
+
+    private readonly List<GameObject> _objects = new();
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<Behaviour> _updaters = new();
+    private readonly List<Behaviour> _lateUpdaters = new();
+    private readonly List<Behaviour> _pendingStart = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<GameObject> _subtree = new();
+    private bool _needsCompaction;
+
+    internal static Runtime Current => _current ??= new Runtime();
+
+    internal FrameClock Clock { get; } = new();
+
+    internal RoutineScheduler Routines { get; } = new();
+
+    internal SceneRegistry Scenes { get; } = new();
+
+    /// <summary>Frame stages filled in by the engine's subsystems and backends.</summary>
+    internal Action? InputStage;
+    internal Action? PhysicsStage;
+    internal Action? PointerStage;
+    internal Action? AudioStage;
+    internal Action? DrawStage;
+
+    internal int ObjectCount => _objects.Count;
+
+    /// <summary>Starts a fresh app run: a new runtime and every static put back.</summary>
+    internal static Runtime StartNew()
+    {
+        _current = new Runtime();
+        SceneManager.Reset();
+        EngineStatics.RunGameResets();
+        return _current;
+    }
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds.</summary>
+    internal void RunFrame(float unscaledDelta)
+    {
+        Clock.Advance(unscaledDelta);
+        Routines.Frame = Clock.Frame;
+        Routines.ScaledTime = Clock.ScaledTime;
+        Routines.RealTime = Clock.RealTime;
+
+        InputStage?.Invoke();
+        Scenes.SwitchPending(this);
+        RunStarts();
+        PhysicsStage?.Invoke();
+        PointerStage?.Invoke();
+        RunUpdates(_updaters, late: false);
+        RunStarts();
+        Routines.ResumeReady();
+        RunUpdates(_lateUpdaters, late: true);
+        FlushDestroyed();
+        AudioStage?.Invoke();
+        DrawStage?.Invoke();
+    }
+
+    internal void RegisterObject(GameObject obj) => _objects.Add(obj);
+
+    internal void ComponentAdded(Component component)
+    {
+        component.OnAttached();
+        if (component is not Behaviour behaviour)
+        {
+            return;
+        }
+
+        _behaviours.Add(behaviour);
+        var (update, late) = OverridesOf(behaviour.GetType());
+        if (update)
+        {
+            _updaters.Add(behaviour);
+        }
+
+        if (late)
+        {
+            _lateUpdaters.Add(behaviour);
+        }
+
+        behaviour.Awoken = true;
+        try
+        {
+            behaviour.Awake();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+
+        if (!behaviour.IsDestroyed && behaviour.Enabled && behaviour.GameObject.ActiveInHierarchy && !behaviour.EnableCalled)
+        {
+            CallEnable(behaviour);
+        }
+    }
+
+    internal void EnabledChanged(Behaviour behaviour)
+    {
+        if (behaviour.IsDestroyed || !behaviour.Awoken)
+        {
+            return;
+        }
+
+        if (behaviour.Enabled && behaviour.GameObject.ActiveInHierarchy && !behaviour.EnableCalled)
+        {
+            CallEnable(behaviour);
+        }
+        else if (!behaviour.Enabled && behaviour.EnableCalled)
+        {
+            CallDisable(behaviour);
+        }
+    }
+
+    internal void ActiveChanged(GameObject obj, bool active)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
+            if (component.IsDestroyed)
+            {
+                continue;
+            }
+
+            component.OnActiveChanged(active);
+            if (component is not Behaviour behaviour || !behaviour.Awoken)
+            {
+                continue;
+            }
+
+            if (active)
+            {
+                if (behaviour.Enabled && !behaviour.EnableCalled)
+                {
+                    CallEnable(behaviour);
+                }
+            }
+            else
+            {
+                if (behaviour.EnableCalled)
+                {
+                    CallDisable(behaviour);
+                }
+
+                Routines.StopAll(behaviour);
+            }
+        }
+    }
+
+    internal void QueueDestroy(EngineObject target) => _destroyQueue.Add(target);
+
+    internal T? FindComponent<T>()
+        where T : class
+    {
+        foreach (var obj in _objects)
+        {
+            if (!obj.IsDestroyed && obj.ActiveInHierarchy)
+            {
+                var found = obj.GetComponent<T>();
+                if (found is not null)
+                {
+                    return found;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Destroys every root object that is not kept, at once (the scene switch).</summary>
+    internal void UnloadSceneObjects()
+    {
+        var roots = new List<GameObject>();
+        foreach (var obj in _objects)
+        {
+            if (!obj.IsDestroyed && obj.Transform.Parent is null && !obj.Kept)
+            {
+                roots.Add(obj);
+            }
+        }
+
+        foreach (var root in roots)
+        {
+            DestroyObjectNow(root);
+        }
+
+        Compact();
+    }
+
+    /// <summary>Tells every live behaviour on an active object that the application paused or resumed.</summary>
+    internal void BroadcastPause(bool paused)
+    {
+        var count = _behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (b.IsDestroyed || !b.GameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            try
+            {
+                b.OnApplicationPause(paused);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+    }
+
+    /// <summary>Tells every live behaviour on an active object that the application is quitting.</summary>
+    internal void BroadcastQuit()
+    {
+        var count = _behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (b.IsDestroyed || !b.GameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            try
+            {
+                b.OnApplicationQuit();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+    }
+
+    private static (bool Update, bool LateUpdate) OverridesOf(Type type)
+    {
+        lock (_overrides)
+        {
+            if (!_overrides.TryGetValue(type, out var result))
+            {
+                result = (Overrides(type, nameof(Behaviour.Update)), Overrides(type, nameof(Behaviour.LateUpdate)));
+                _overrides[type] = result;
+            }
+
+            return result;
+        }
+    }
+
+    private static bool Overrides(Type type, string method)
+    {
+        var info = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return info is not null && info.GetBaseDefinition().DeclaringType == typeof(Behaviour) && info.DeclaringType != typeof(Behaviour);
+    }
+
+    private void CallEnable(Behaviour behaviour)
+    {
+        behaviour.EnableCalled = true;
+        if (!behaviour.Started && !behaviour.StartQueued)
+        {
+            behaviour.StartQueued = true;
+            _pendingStart.Add(behaviour);
+        }
+
+        try
+        {
+            behaviour.OnEnable();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    private static void CallDisable(Behaviour behaviour)
+    {
+        behaviour.EnableCalled = false;
+        try
+        {
+            behaviour.OnDisable();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    /// <summary>Start steps in creation order; behaviours made by a start step start in the same pass.</summary>
+    private void RunStarts()
+    {
+        if (_pendingStart.Count == 0)
+        {
+            return;
+        }
+
+        for (var i = 0; i < _pendingStart.Count; i++)
+        {
+            var b = _pendingStart[i];
+            b.StartQueued = false;
+            if (b.Started || b.IsDestroyed || !b.Enabled || !b.GameObject.ActiveInHierarchy)
+            {
+                // Queued again by its next enable step.
+                continue;
+            }
+
+            b.Started = true;
+            try
+            {
+                b.Start();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+
+        _pendingStart.Clear();
+    }
+
+    private static void RunUpdates(List<Behaviour> list, bool late)
+    {
+        // Behaviours made during the pass are not started yet, so they are skipped by the test below.
+        var count = list.Count;
+        var i = 0;
+        while (i < count)
+        {
+            try
+            {
+                for (; i < count; i++)
+                {
+                    var b = list[i];
+                    if (b.Started && b.Enabled && !b.IsDestroyed && b.GameObject.ActiveInHierarchy)
+                    {
+                        if (late)
+                        {
+                            b.LateUpdate();
+                        }
+                        else
+                        {
+                            b.Update();
+                        }
+                    }
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+                i++;
+            }
+        }
+    }
+
+    private void FlushDestroyed()
+    {
+        if (_destroyQueue.Count == 0)
+        {
+            return;
+        }
+
+        // Destroy hooks may destroy more; those go in this same flush.
+        for (var i = 0; i < _destroyQueue.Count; i++)
+        {
+            switch (_destroyQueue[i])
+            {
+                case GameObject obj:
+                    DestroyObjectNow(obj);
+                    break;
+                case Component component:
+                    DestroyComponentNow(component);
+                    break;
+            }
+        }
+
+        _destroyQueue.Clear();
+        Compact();
+    }
+
+    private void DestroyObjectNow(GameObject root)
+    {
+        if (root.IsDestroyed)
+        {
+            return;
+        }
+
+        // Hooks may start another object's destruction (a scene unload inside a hook), so each
+        // call works on its own range of the shared list.
+        var start = _subtree.Count;
+        CollectSubtree(root.Transform);
+        var end = _subtree.Count;
+
+        for (var s = start; s < end; s++)
+        {
+            var obj = _subtree[s];
+            var components = obj.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Behaviour b && !b.IsDestroyed)
+                {
+                    if (b.EnableCalled)
+                    {
+                        CallDisable(b);
+                    }
+
+                    Routines.StopAll(b);
+                }
+            }
+        }
+
+        for (var s = start; s < end; s++)
+        {
+            var components = _subtree[s].Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                var component = components[i];
+                if (component.IsDestroyed)
+                {
+                    continue;
+                }
+
+                if (component is Behaviour b)
+                {
+                    Routines.StopAll(b);
+                    if (b.Awoken)
+                    {
+                        try
+                        {
+                            b.OnDestroy();
+                        }
+                        catch (Exception e)
+                        {
+                            Log.Exception(e);
+                        }
+                    }
+                }
+
+                RemoveComponent(component);
+            }
+        }
+
+        root.Transform.Parent?.GameObject.Transform.DetachChild(root.Transform);
+        for (var s = start; s < end; s++)
+        {
+            var obj = _subtree[s];
+            obj.ForceInactive();
+            obj.IsDestroyed = true;
+            obj.DestroyPending = false;
+        }
+
+        _subtree.RemoveRange(start, end - start);
+
+        _needsCompaction = true;
+    }
+
+    private void DestroyComponentNow(Component component)
+    {
+        if (component.IsDestroyed)
+        {
+            return;
+        }
+
+        if (component is Behaviour b)
+        {
+            if (b.EnableCalled)
+            {
+                CallDisable(b);
+            }
+
+            Routines.StopAll(b);
+            if (b.Awoken)
+            {
+                try
+                {
+                    b.OnDestroy();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
+            }
+        }
+
+        RemoveComponent(component);
+        component.GameObject.Components.Remove(component);
+    }
+
+    private void RemoveComponent(Component component)
+    {
+        try
+        {
+            component.OnRemoved();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+
+        component.IsDestroyed = true;
+        component.DestroyPending = false;
+        _needsCompaction = true;
+    }
+
+    private void CollectSubtree(Transform t)
+    {
+        _subtree.Add(t.GameObject);
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            CollectSubtree(t.GetChild(i));
+        }
+    }
+
+    private void Compact()
+    {
+        if (!_needsCompaction)
+        {
+            return;
+        }
+
+        _needsCompaction = false;
+        _objects.RemoveAll(static o => o.IsDestroyed);
+        _behaviours.RemoveAll(static b => b.IsDestroyed);
+        _updaters.RemoveAll(static b => b.IsDestroyed);
+        _lateUpdaters.RemoveAll(static b => b.IsDestroyed);
+    }
+}

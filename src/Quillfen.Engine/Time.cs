@@ -1,0 +1,32 @@
+namespace Quillfen.Engine;
+
+/// <summary>
+/// Frame time. The time scale is global and survives scene loads; the scaled delta is read once
+/// per frame, so a change of scale applies from the next frame.
+/// </summary>
+public static class Time
+{
+    private static Runtime Rt => Runtime.Current;
+
+    /// <summary>Scaled seconds of the current frame.</summary>
+    public static float DeltaTime => Rt.Clock.DeltaTime;
+
+    /// <summary>Real seconds of the current frame.</summary>
+    public static float UnscaledDeltaTime => Rt.Clock.UnscaledDeltaTime;
+
+    /// <summary>Multiplier from real to game time; 0 freezes scaled waits, motion and physics.</summary>
+    public static float TimeScale
+    {
+        get => Rt.Clock.TimeScale;
+        set => Rt.Clock.TimeScale = value < 0f || float.IsNaN(value) ? 0f : value;
+    }
+
+    /// <summary>Scaled seconds since the app run started.</summary>
+    public static float TimeSinceStart => (float)Rt.Clock.ScaledTime;
+
+    /// <summary>Real seconds since the app run started.</summary>
+    public static float RealtimeSinceStartup => (float)Rt.Clock.RealTime;
+
+    /// <summary>Frames run so far; the first frame is 1.</summary>
+    public static long FrameCount => Rt.Clock.Frame;
+}
