@@ -11,7 +11,9 @@ namespace Quillfen.Engine;
 /// </summary>
 public sealed class PreferenceStore
 {
-    private const string TempSuffix = ".tmp";
+    /// <summary>Added to the store's path to name the file a save writes before renaming it over the store.</summary>
+    internal const string TempSuffix = ".tmp";
+
     private const string BrokenInfix = ".broken-";
 
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
