@@ -1,4 +1,5 @@
 using System.Reflection;
+using Quillfen.Engine.Physics;
 
 namespace Quillfen.Engine;
 
@@ -20,6 +21,12 @@ internal sealed class Runtime
     private readonly List<GameObject> _subtree = new();
     private bool _needsCompaction;
 
+    private Runtime()
+    {
+        Physics = new PhysicsWorld(Clock);
+        PhysicsStage = Physics.Step;
+    }
+
     internal static Runtime Current => _current ??= new Runtime();
 
     internal FrameClock Clock { get; } = new();
@@ -27,6 +34,8 @@ internal sealed class Runtime
     internal RoutineScheduler Routines { get; } = new();
 
     internal SceneRegistry Scenes { get; } = new();
+
+    internal PhysicsWorld Physics { get; }
 
     /// <summary>Frame stages filled in by the engine's subsystems and backends.</summary>
     internal Action? InputStage;
