@@ -5,7 +5,8 @@ namespace Quillfen.Engine.Physics;
 /// <summary>
 /// A body that the physics step moves. Its colliders are the colliders on its own object; the
 /// step writes the moved position back to the object's transform, and a position set on the
-/// transform is taken up by the next step.
+/// transform is taken up by the next step. Dynamic bodies stop at solid colliders that have no
+/// dynamic body; two dynamic bodies pass through each other and only report their contact.
 /// </summary>
 public sealed class Rigidbody2D : Component
 {
