@@ -9,6 +9,15 @@ public class BodyMotionTests
 {
     private const float Tolerance = 1e-3f;
 
+    /// <summary>A kinematic body moving right at 1 unit per second: its x counts the fixed steps.</summary>
+    private static Rigidbody2D Drifter()
+    {
+        var body = Runner(Vector2.Zero);
+        body.BodyType = RigidbodyType2D.Kinematic;
+        body.Velocity = new Vector2(1f, 0f);
+        return body;
+    }
+
     [Fact]
     public void A_dropped_body_comes_to_rest_on_the_ground_and_stays_there()
     {
@@ -84,9 +93,7 @@ public class BodyMotionTests
     public void Steps_are_fixed_slices_of_scaled_time_with_capped_catch_up(float frameDelta, int frames, int expectedSteps)
     {
         using var host = new HeadlessHost();
-        var body = Runner(Vector2.Zero);
-        body.BodyType = RigidbodyType2D.Kinematic;
-        body.Velocity = new Vector2(1f, 0f);
+        var body = Drifter();
 
         host.Step(frames, frameDelta);
 
@@ -97,9 +104,7 @@ public class BodyMotionTests
     public void A_dropped_backlog_does_not_come_back_in_later_frames()
     {
         using var host = new HeadlessHost();
-        var body = Runner(Vector2.Zero);
-        body.BodyType = RigidbodyType2D.Kinematic;
-        body.Velocity = new Vector2(1f, 0f);
+        var body = Drifter();
 
         host.Step(1f);
         host.Step(0.02f);
@@ -129,9 +134,7 @@ public class BodyMotionTests
     public void Steps_follow_scaled_time()
     {
         using var host = new HeadlessHost();
-        var body = Runner(Vector2.Zero);
-        body.BodyType = RigidbodyType2D.Kinematic;
-        body.Velocity = new Vector2(1f, 0f);
+        var body = Drifter();
         Time.TimeScale = 0.5f;
 
         host.Step(10, 0.04f);

@@ -43,8 +43,7 @@ public class ContactTests
     public void A_contact_that_ends_and_begins_again_is_reported_again()
     {
         using var host = new HeadlessHost();
-        var runner = Runner(Vector2.Zero);
-        runner.GravityScale = 0f;
+        var runner = FloatingRunner();
         var log = Listen(runner.GameObject);
         var obstacle = Obstacle(new Vector2(0f, 1f));
 
@@ -105,8 +104,7 @@ public class ContactTests
     public void Two_bodies_in_contact_report_the_pair_once()
     {
         using var host = new HeadlessHost();
-        var runner = Runner(Vector2.Zero);
-        runner.GravityScale = 0f;
+        var runner = FloatingRunner();
         var log = Listen(runner.GameObject);
         var pickup = Obstacle(new Vector2(0f, 1f));
         pickup.GameObject.AddComponent<Rigidbody2D>(b => b.BodyType = RigidbodyType2D.Kinematic);
@@ -142,8 +140,7 @@ public class ContactTests
     public void Disabled_behaviours_hear_contacts()
     {
         using var host = new HeadlessHost();
-        var runner = Runner(Vector2.Zero);
-        runner.GravityScale = 0f;
+        var runner = FloatingRunner();
         var obstacle = Obstacle(new Vector2(0f, 1f));
         var enabledLog = Listen(obstacle.GameObject);
         var disabledLog = Listen(obstacle.GameObject);
@@ -159,8 +156,7 @@ public class ContactTests
     public void An_object_made_inactive_by_the_other_side_is_not_told()
     {
         using var host = new HeadlessHost();
-        var runner = Runner(Vector2.Zero);
-        runner.GravityScale = 0f;
+        var runner = FloatingRunner();
         var runnerLog = Listen(runner.GameObject);
         var obstacle = Obstacle(new Vector2(0f, 1f));
         var obstacleLog = Listen(obstacle.GameObject);
@@ -176,8 +172,7 @@ public class ContactTests
     public void A_collider_on_an_inactive_object_takes_no_part_until_it_is_active_again()
     {
         using var host = new HeadlessHost();
-        var runner = Runner(Vector2.Zero);
-        runner.GravityScale = 0f;
+        var runner = FloatingRunner();
         var runnerLog = Listen(runner.GameObject);
         var holder = new GameObject("Holder");
         holder.SetActive(false);
@@ -199,8 +194,7 @@ public class ContactTests
     public void An_object_destroyed_in_a_contact_hook_is_still_told_in_that_frame_and_then_gone()
     {
         using var host = new HeadlessHost();
-        var runner = Runner(Vector2.Zero);
-        runner.GravityScale = 0f;
+        var runner = FloatingRunner();
         var runnerLog = Listen(runner.GameObject);
         runnerLog.OnTrigger = other => EngineObject.Destroy(other.GameObject);
         var obstacle = Obstacle(new Vector2(0f, 1f));
@@ -218,8 +212,7 @@ public class ContactTests
     public void Contacts_arrive_before_the_update_pass_of_the_frame()
     {
         using var host = new HeadlessHost();
-        var runner = Runner(Vector2.Zero);
-        runner.GravityScale = 0f;
+        var runner = FloatingRunner();
         var order = runner.GameObject.AddComponent<HookOrder>();
         Obstacle(new Vector2(0f, 1f));
 
@@ -232,8 +225,7 @@ public class ContactTests
     public void An_exception_in_a_contact_hook_is_logged_and_the_others_still_hear()
     {
         using var host = new HeadlessHost();
-        var runner = Runner(Vector2.Zero);
-        runner.GravityScale = 0f;
+        var runner = FloatingRunner();
         var failing = Listen(runner.GameObject);
         failing.OnTrigger = _ => throw new InvalidOperationException("hook failed");
         var after = Listen(runner.GameObject);

@@ -32,6 +32,14 @@ internal static class PhysicsFixture
         return obj.AddComponent<Rigidbody2D>(b => b.Constraints = freezeX ? RigidbodyConstraints2D.FreezePositionX : RigidbodyConstraints2D.None);
     }
 
+    /// <summary>A runner at the origin without gravity, for contact tests without ground.</summary>
+    public static Rigidbody2D FloatingRunner()
+    {
+        var body = Runner(Vector2.Zero);
+        body.GravityScale = 0f;
+        return body;
+    }
+
     /// <summary>A trigger box tagged "Obstacle".</summary>
     public static BoxCollider2D Obstacle(Vector2 position, float size = 1f)
     {
