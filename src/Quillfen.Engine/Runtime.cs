@@ -1,4 +1,6 @@
 using System.Reflection;
+using Quillfen.Engine.Input;
+using Quillfen.Engine.UI;
 
 namespace Quillfen.Engine;
 
@@ -20,6 +22,12 @@ internal sealed class Runtime
     private readonly List<GameObject> _subtree = new();
     private bool _needsCompaction;
 
+    internal Runtime()
+    {
+        InputStage = InputFrame.BeginFrame;
+        PointerStage = Ui.DispatchPointer;
+    }
+
     internal static Runtime Current => _current ??= new Runtime();
 
     internal FrameClock Clock { get; } = new();
@@ -27,6 +35,12 @@ internal sealed class Runtime
     internal RoutineScheduler Routines { get; } = new();
 
     internal SceneRegistry Scenes { get; } = new();
+
+    /// <summary>Keys, typed text and pointer of the current frame.</summary>
+    internal InputFrame InputFrame { get; } = new();
+
+    /// <summary>Canvases, pointer press and hover, input focus.</summary>
+    internal UiState Ui { get; } = new();
 
     /// <summary>Frame stages filled in by the engine's subsystems and backends.</summary>
     internal Action? InputStage;
