@@ -1,6 +1,8 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
+using Quillfen.Engine.Input;
 using Quillfen.Engine.Physics;
+using Quillfen.Engine.UI;
 
 namespace Quillfen.Engine;
 
@@ -29,6 +31,8 @@ internal sealed class Runtime
         Time.Use(Clock);
         Physics = new PhysicsWorld(Clock);
         PhysicsStage = Physics.Step;
+        InputStage = InputFrame.BeginFrame;
+        PointerStage = Ui.DispatchPointer;
     }
 
     internal FrameClock Clock { get; } = new();
@@ -38,6 +42,12 @@ internal sealed class Runtime
     internal SceneRegistry Scenes { get; } = new();
 
     internal PhysicsWorld Physics { get; }
+
+    /// <summary>Keys, typed text and pointer of the current frame.</summary>
+    internal InputFrame InputFrame { get; } = new();
+
+    /// <summary>Canvases, pointer press and hover, input focus.</summary>
+    internal UiState Ui { get; } = new();
 
     /// <summary>Frame stages filled in by the engine's subsystems and backends.</summary>
     internal Action? InputStage;
