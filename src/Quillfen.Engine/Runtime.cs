@@ -1,5 +1,8 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
+using Quillfen.Engine.Input;
+using Quillfen.Engine.Physics;
+using Quillfen.Engine.UI;
 
 namespace Quillfen.Engine;
 
@@ -23,13 +26,28 @@ internal sealed class Runtime
 
     internal static Runtime Current => _current ??= new Runtime();
 
-    private Runtime() => Time.Use(Clock);
+    private Runtime()
+    {
+        Time.Use(Clock);
+        Physics = new PhysicsWorld(Clock);
+        PhysicsStage = Physics.Step;
+        InputStage = InputFrame.BeginFrame;
+        PointerStage = Ui.DispatchPointer;
+    }
 
     internal FrameClock Clock { get; } = new();
 
     internal RoutineScheduler Routines { get; } = new();
 
     internal SceneRegistry Scenes { get; } = new();
+
+    internal PhysicsWorld Physics { get; }
+
+    /// <summary>Keys, typed text and pointer of the current frame.</summary>
+    internal InputFrame InputFrame { get; } = new();
+
+    /// <summary>Canvases, pointer press and hover, input focus.</summary>
+    internal UiState Ui { get; } = new();
 
     /// <summary>Frame stages filled in by the engine's subsystems and backends.</summary>
     internal Action? InputStage;
