@@ -26,8 +26,17 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         ArgumentException.ThrowIfNullOrEmpty(method);
         Url = url;
 
-        // HttpMethod refuses names that are not HTTP tokens.
-        _method = new HttpMethod(method);
+        try
+        {
+            // The shared instances of the common methods spare an allocation; Parse ignores
+            // case, and a method name does not.
+            var parsed = HttpMethod.Parse(method);
+            _method = parsed.Method == method ? parsed : new HttpMethod(method);
+        }
+        catch (FormatException e)
+        {
+            throw new ArgumentException("\"" + method + "\" is not an HTTP method name.", nameof(method), e);
+        }
     }
 
     public string Url { get; }

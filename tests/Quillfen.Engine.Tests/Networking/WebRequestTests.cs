@@ -54,6 +54,13 @@ public sealed class WebRequestTests : IAsyncLifetime
         Assert.Null(request.Error);
     }
 
+    [Theory]
+    [InlineData("GE T")]
+    [InlineData("GET\r\n")]
+    [InlineData("")]
+    public void A_method_name_that_is_no_http_token_is_refused(string method) =>
+        Assert.ThrowsAny<ArgumentException>(() => new WebRequest(_server.Url("/"), method));
+
     [Fact]
     public void Setting_a_header_again_replaces_it_whatever_the_case_of_its_name()
     {
