@@ -244,11 +244,7 @@ public sealed class WebRequestTests : IAsyncLifetime
     [Fact]
     public async Task Disposing_a_request_in_flight_cancels_it()
     {
-        var gate = new TaskCompletionSource();
-        _server.Handler = _server.HoldUntil(gate.Task, context => LoopbackServer.Reply(context, 200, "late"));
-        var request = new WebRequest(_server.Url("/"), "GET") { Download = new BufferedDownload() };
-        request.SendWebRequest();
-        HostFrames.RunUntil(_host, () => _server.Requests.Count == 1, "request received");
+        var request = SendHeldRequest();
 
         request.Dispose();
 
@@ -260,11 +256,7 @@ public sealed class WebRequestTests : IAsyncLifetime
     [Fact]
     public async Task A_new_app_run_cancels_the_requests_the_previous_run_left_in_flight()
     {
-        var gate = new TaskCompletionSource();
-        _server.Handler = _server.HoldUntil(gate.Task, context => LoopbackServer.Reply(context, 200, "late"));
-        var request = new WebRequest(_server.Url("/"), "GET") { Download = new BufferedDownload() };
-        request.SendWebRequest();
-        HostFrames.RunUntil(_host, () => _server.Requests.Count == 1, "request received");
+        var request = SendHeldRequest();
 
         _host.Dispose();
         _host = new HeadlessHost();
@@ -281,6 +273,16 @@ public sealed class WebRequestTests : IAsyncLifetime
         Assert.Throws<InvalidOperationException>(() => request.SendWebRequest());
         Assert.Throws<InvalidOperationException>(() => request.SetRequestHeader("X-Late", "1"));
         Complete(request);
+    }
+
+    /// <summary>A GET whose reply the server holds; answered once it has arrived there.</summary>
+    private WebRequest SendHeldRequest()
+    {
+        _server.Handler = _server.HoldUntil(new TaskCompletionSource().Task, context => LoopbackServer.Reply(context, 200, "late"));
+        var request = new WebRequest(_server.Url("/"), "GET") { Download = new BufferedDownload() };
+        request.SendWebRequest();
+        HostFrames.RunUntil(_host, () => _server.Requests.Count == 1, "request received");
+        return request;
     }
 
     private static IEnumerator Await(WebRequest request, Action then)

@@ -16,10 +16,7 @@ public sealed class SampleTests : WebTestBed
     [Fact]
     public async Task The_sample_signs_in_to_the_sample_server_and_reads_the_dashboard_without_showing_a_secret()
     {
-        var options = SampleServerOptions.FromEnvironment();
-        options.ApiPort = 0;
-        options.CloudPort = 0;
-        await using var servers = await SampleServers.StartAsync(options);
+        await using var servers = await StartSampleServersAsync();
         SampleSettings.SampleLoginUrl = servers.LoginUrl;
         SampleSettings.SampleDashboardUrl = servers.DashboardUrl;
 
@@ -141,10 +138,7 @@ public sealed class SampleTests : WebTestBed
     [Fact]
     public async Task The_cloud_sample_posts_once_without_body_or_header_and_logs_the_reply()
     {
-        var options = SampleServerOptions.FromEnvironment();
-        options.ApiPort = 0;
-        options.CloudPort = 0;
-        await using var servers = await SampleServers.StartAsync(options);
+        await using var servers = await StartSampleServersAsync();
         SampleSettings.CloudSampleUrl = servers.CloudCreateUrl;
 
         new GameObject("cloud").AddComponent<AWSRequestSample>();
@@ -189,6 +183,15 @@ public sealed class SampleTests : WebTestBed
         Host.TapKey(key);
 
         Assert.Equal(buildIndex, SceneManager.ActiveScene.BuildIndex);
+    }
+
+    /// <summary>The sample servers on free ports, with the account the game's settings default to.</summary>
+    private static Task<RunningSampleServers> StartSampleServersAsync()
+    {
+        var options = SampleServerOptions.FromEnvironment();
+        options.ApiPort = 0;
+        options.CloudPort = 0;
+        return SampleServers.StartAsync(options);
     }
 
     private Text PlaceSample()
