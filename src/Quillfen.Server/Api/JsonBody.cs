@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Net.Http.Headers;
 
 namespace Quillfen.Server.Api;
@@ -16,6 +17,11 @@ internal static class JsonBody
 
     public static async Task<JsonDocument> ReadAsync(HttpRequest request, string[] required, string[] optional, CancellationToken ct)
     {
+        if (request.ContentLength == 0 || request.HttpContext.Features.Get<IHttpRequestBodyDetectionFeature>()?.CanHaveBody == false)
+        {
+            throw Missing();
+        }
+
         RequireJsonContentType(request.ContentType);
         if (request.ContentLength > MaxBytes)
         {
@@ -42,7 +48,7 @@ internal static class JsonBody
 
         if (total == 0)
         {
-            throw new ApiException(StatusCodes.Status400BadRequest, "The request body is missing.");
+            throw Missing();
         }
 
         JsonDocument document;
@@ -149,6 +155,8 @@ internal static class JsonBody
             }
         }
     }
+
+    private static ApiException Missing() => new(StatusCodes.Status400BadRequest, "The request body is missing.");
 
     private static ApiException TooLarge() =>
         new(StatusCodes.Status413PayloadTooLarge, "The request body is larger than " + MaxBytes + " bytes.");
