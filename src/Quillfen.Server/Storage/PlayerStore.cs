@@ -106,10 +106,10 @@ internal sealed class PlayerStore : IDisposable
     public async Task<StoreResult> ChangeBalanceAsync(Currency currency, string userId, int amount, CancellationToken ct)
     {
         string column = currency == Currency.Coins ? "coins" : "gems";
+        using SqliteConnection connection = Open();
         await _writeGate.WaitAsync(ct).ConfigureAwait(false);
         try
         {
-            using SqliteConnection connection = Open();
             using SqliteCommand command = connection.CreateCommand();
             command.CommandText = "UPDATE users SET " + column + " = " + column + " + $amount "
                 + "WHERE user_id = $id AND " + column + " + $amount BETWEEN 0 AND $max RETURNING " + Columns + ";";
