@@ -168,10 +168,11 @@ public sealed class GameServer : IAsyncDisposable
             return ApiReply.ErrorAsync(context, StatusCodes.Status400BadRequest, "Only loopback host names are served.");
         }
 
-        // "/user/" and "/user//coins" match no route; say why instead of a bare 404 or 405.
+        // "/user/" (a fetch) and "/user//coins" match no route; say why instead of a bare 404 or 405.
+        // ("POST /user/" is the creation, which routing matches with or without the slash.)
         string path = context.Request.Path.Value ?? string.Empty;
         if (path.StartsWith(UserPathPrefix, StringComparison.OrdinalIgnoreCase)
-            && (path.Length == UserPathPrefix.Length || path[UserPathPrefix.Length] == '/'))
+            && (path.Length == UserPathPrefix.Length ? !HttpMethods.IsPost(context.Request.Method) : path[UserPathPrefix.Length] == '/'))
         {
             return ApiReply.ErrorAsync(context, StatusCodes.Status400BadRequest, "The user id is empty.");
         }

@@ -53,6 +53,14 @@ public sealed class EndpointTests(SharedServer shared) : IClassFixture<SharedSer
         Assert.Equal(user.GetRawText(), await _server.SnapshotAsync(id));
     }
 
+    [Fact]
+    public async Task User_creation_also_takes_the_path_with_a_trailing_slash()
+    {
+        string body = "{\"userId\":\"slash-" + Guid.NewGuid().ToString("N") + "\",\"email\":\"\",\"displayName\":\"Player\"}";
+
+        Assert.Equal(HttpStatusCode.Created, (await _server.CallAsync("POST", "user/", body)).Status);
+    }
+
     [Theory]
     [InlineData("", new[] { "userId", "email", "displayName", "coins", "gems", "hearts", "nextHeartAt" })]
     [InlineData("/currency", new[] { "coins", "gems" })]

@@ -114,8 +114,9 @@ internal static class GameApi
 
     private static Task ReadUserAsync(HttpContext context, PlayerStore store, Action<Utf8JsonWriter, UserRecord> writeData)
     {
-        string id = UserIds.FromPath(context);
-        return ReplyAsync(context, store.GetUser(id) is { } user ? new StoreResult(StoreOutcome.Done, user) : StoreResult.Failed(StoreOutcome.NoSuchUser), writeData);
+        UserRecord? user = store.GetUser(UserIds.FromPath(context));
+        StoreResult result = user is null ? StoreResult.Failed(StoreOutcome.NoSuchUser) : new StoreResult(StoreOutcome.Done, user);
+        return ReplyAsync(context, result, writeData);
     }
 
     private static async Task CreateUserAsync(HttpContext context, PlayerStore store)

@@ -81,10 +81,10 @@ internal sealed class PlayerStore : IDisposable
 
     public async Task<StoreResult> CreateUserAsync(string userId, string email, string displayName, CancellationToken ct)
     {
+        using SqliteConnection connection = Open();
         await _writeGate.WaitAsync(ct).ConfigureAwait(false);
         try
         {
-            using SqliteConnection connection = Open();
             using SqliteCommand command = connection.CreateCommand();
             command.CommandText = "INSERT INTO users (" + Columns + ") VALUES ($id, $email, $name, 0, 0, 5, NULL) "
                 + "ON CONFLICT (user_id) DO NOTHING RETURNING " + Columns + ";";
@@ -188,10 +188,10 @@ internal sealed class PlayerStore : IDisposable
     private async Task<StoreResult> ChangeWalletAsync(
         string userId, CancellationToken ct, Func<Wallet, long, (StoreOutcome Outcome, Wallet Wallet)> change)
     {
+        using SqliteConnection connection = Open();
         await _writeGate.WaitAsync(ct).ConfigureAwait(false);
         try
         {
-            using SqliteConnection connection = Open();
             using SqliteTransaction transaction = connection.BeginTransaction(deferred: false);
             using SqliteCommand command = connection.CreateCommand();
             command.Transaction = transaction;
