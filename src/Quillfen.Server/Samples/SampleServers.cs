@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 
 namespace Quillfen.Server.Samples;
 
@@ -133,6 +134,9 @@ public static class SampleServers
             kestrel.Listen(IPAddress.Loopback, port);
         });
         builder.Services.AddRoutingCore();
+
+        // Ctrl+C belongs to whoever runs the servers, not to the servers themselves.
+        builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         WebApplication app = builder.Build();
         app.UseRouting();
         map(app);
