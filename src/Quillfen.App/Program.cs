@@ -1,9 +1,36 @@
+using Quillfen.Engine;
+using Quillfen.Engine.Hosting;
+using Quillfen.Engine.Raylib;
+using Quillfen.Game.Scenes;
+
 namespace Quillfen.App;
 
 public static class Program
 {
+    /// <summary>Exit code for a command line that cannot be used.</summary>
+    private const int BadUsage = 2;
+
     public static int Main(string[] args)
     {
-        return 0;
+        AppOptions options;
+        string dataFolder;
+        try
+        {
+            options = AppOptions.Parse(args);
+            dataFolder = DataFolder.Resolve(args, Environment.GetEnvironmentVariable);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine("Quillfen: " + e.Message);
+            Console.Error.WriteLine(AppOptions.Usage);
+            return BadUsage;
+        }
+
+        var loop = new EngineLoop(new EngineOptions { DataFolder = dataFolder });
+        GameScenes.RegisterAll();
+        SceneManager.LoadSceneAsync(GameScenes.First);
+
+        using var window = new WindowHost();
+        return window.Run(loop, new WindowOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath });
     }
 }
