@@ -26,6 +26,9 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal bool EnableCalled;
     internal bool StartQueued;
+
+    /// <summary>Started, enabled, alive and active: the per-frame passes test only this.</summary>
+    internal bool Updatable;
     internal List<Coroutine>? Routines;
 
     public bool Enabled

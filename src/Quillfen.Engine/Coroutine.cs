@@ -13,8 +13,8 @@ public sealed class Coroutine : YieldInstruction
     private readonly RoutineScheduler? _scheduler;
     private IEnumerator? _top;
     private List<IEnumerator>? _stack;
-    private WaitKind _wait;
-    private long _waitFrame;
+    internal WaitKind Wait;
+    internal long WaitFrame;
     private double _waitUntil;
     private Func<bool>? _condition;
     private AsyncOperation? _operation;
@@ -58,12 +58,12 @@ public sealed class Coroutine : YieldInstruction
     /// <summary>Whether the routine's current wait is over in the given frame.</summary>
     internal bool IsReady(long frame, double scaledTime, double realTime)
     {
-        if (IsFinished || frame <= _waitFrame)
+        if (IsFinished || frame <= WaitFrame)
         {
             return false;
         }
 
-        switch (_wait)
+        switch (Wait)
         {
             case WaitKind.NextFrame:
                 return true;
@@ -85,7 +85,7 @@ public sealed class Coroutine : YieldInstruction
                     return false;
                 }
 
-                return _wait == WaitKind.Until ? holds : !holds;
+                return Wait == WaitKind.Until ? holds : !holds;
             case WaitKind.Operation:
                 return _operation!.IsDone;
             default:
@@ -131,14 +131,19 @@ public sealed class Coroutine : YieldInstruction
                 return;
             }
 
-            _waitFrame = scheduler.Frame;
+            WaitFrame = scheduler.Frame;
+            var yielded = current.Current;
+            if (yielded is null)
+            {
+                // The common case: one frame.
+                Wait = WaitKind.NextFrame;
+                return;
+            }
+
             _condition = null;
             _operation = null;
-            switch (current.Current)
+            switch (yielded)
             {
-                case null:
-                    _wait = WaitKind.NextFrame;
-                    return;
                 case IEnumerator nested:
                     (_stack ??= new List<IEnumerator>()).Add(current);
                     _top = nested;
@@ -149,31 +154,31 @@ public sealed class Coroutine : YieldInstruction
                         continue;
                     }
 
-                    _wait = WaitKind.Routine;
+                    Wait = WaitKind.Routine;
                     (other._waiters ??= new List<Coroutine>()).Add(this);
                     return;
                 case WaitForSeconds seconds:
-                    _wait = WaitKind.ScaledSeconds;
+                    Wait = WaitKind.ScaledSeconds;
                     _waitUntil = scheduler.ScaledTime + seconds.Seconds;
                     return;
                 case WaitForSecondsRealtime real:
-                    _wait = WaitKind.RealSeconds;
+                    Wait = WaitKind.RealSeconds;
                     _waitUntil = scheduler.RealTime + real.Seconds;
                     return;
                 case WaitUntil until:
-                    _wait = WaitKind.Until;
+                    Wait = WaitKind.Until;
                     _condition = until.Condition;
                     return;
                 case WaitWhile whileCondition:
-                    _wait = WaitKind.While;
+                    Wait = WaitKind.While;
                     _condition = whileCondition.Condition;
                     return;
                 case AsyncOperation operation:
-                    _wait = WaitKind.Operation;
+                    Wait = WaitKind.Operation;
                     _operation = operation;
                     return;
                 default:
-                    _wait = WaitKind.NextFrame;
+                    Wait = WaitKind.NextFrame;
                     return;
             }
         }
@@ -196,7 +201,7 @@ public sealed class Coroutine : YieldInstruction
 
         foreach (var waiter in waiters)
         {
-            if (waiter.IsFinished || waiter._wait != WaitKind.Routine)
+            if (waiter.IsFinished || waiter.Wait != WaitKind.Routine)
             {
                 continue;
             }
@@ -207,8 +212,8 @@ public sealed class Coroutine : YieldInstruction
             }
             else
             {
-                waiter._wait = WaitKind.NextFrame;
-                waiter._waitFrame = _scheduler!.Frame;
+                waiter.Wait = WaitKind.NextFrame;
+                waiter.WaitFrame = _scheduler!.Frame;
             }
         }
     }

@@ -20,7 +20,8 @@ public static class Log
 
     public static void Warning(string message) => Write(message, string.Empty, LogType.Warning);
 
-    public static void Error(string message) => Write(message, string.Empty, LogType.Error);
+    /// <summary>Logs an error with the stack trace of the caller.</summary>
+    public static void Error(string message) => Write(message, new StackTrace(1, true).ToString(), LogType.Error);
 
     /// <summary>Logs an assertion entry when <paramref name="condition"/> is false.</summary>
     public static void Assert(bool condition, string message)

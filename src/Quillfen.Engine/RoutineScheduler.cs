@@ -56,7 +56,14 @@ internal sealed class RoutineScheduler
         for (var i = 0; i < count; i++)
         {
             var routine = _routines[i];
-            if (routine.IsReady(Frame, ScaledTime, RealTime))
+            if (routine.Wait == Coroutine.WaitKind.NextFrame)
+            {
+                if (routine.WaitFrame < Frame && !routine.IsFinished)
+                {
+                    routine.Step();
+                }
+            }
+            else if (routine.IsReady(Frame, ScaledTime, RealTime))
             {
                 routine.Step();
             }

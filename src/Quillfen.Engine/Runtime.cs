@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.InteropServices;
 
 namespace Quillfen.Engine;
 
@@ -23,6 +24,8 @@ internal sealed class Runtime
     private Audio.AudioRuntime? _audio;
 
     internal static Runtime Current => _current ??= new Runtime();
+
+    private Runtime() => Time.Use(Clock);
 
     internal FrameClock Clock { get; } = new();
 
@@ -67,10 +70,10 @@ internal sealed class Runtime
         RunStarts();
         PhysicsStage?.Invoke();
         PointerStage?.Invoke();
-        RunUpdates(_updaters, late: false);
+        RunUpdates<UpdatePass>(_updaters);
         RunStarts();
         Routines.ResumeReady();
-        RunUpdates(_lateUpdaters, late: true);
+        RunUpdates<LateUpdatePass>(_lateUpdaters);
         FlushDestroyed();
         AudioStage?.Invoke();
         DrawStage?.Invoke();
@@ -129,6 +132,8 @@ internal sealed class Runtime
         {
             CallDisable(behaviour);
         }
+
+        RefreshUpdatable(behaviour);
     }
 
     internal void ActiveChanged(GameObject obj, bool active)
@@ -147,6 +152,8 @@ internal sealed class Runtime
             {
                 continue;
             }
+
+            RefreshUpdatable(behaviour);
 
             if (active)
             {
@@ -273,6 +280,9 @@ internal sealed class Runtime
         return info is not null && info.GetBaseDefinition().DeclaringType == typeof(Behaviour) && info.DeclaringType != typeof(Behaviour);
     }
 
+    private static void RefreshUpdatable(Behaviour b) =>
+        b.Updatable = b.Started && b.Enabled && !b.IsDestroyed && b.GameObject.ActiveInHierarchy;
+
     private void CallEnable(Behaviour behaviour)
     {
         behaviour.EnableCalled = true;
@@ -324,6 +334,7 @@ internal sealed class Runtime
             }
 
             b.Started = true;
+            RefreshUpdatable(b);
             try
             {
                 b.Start();
@@ -337,37 +348,60 @@ internal sealed class Runtime
         _pendingStart.Clear();
     }
 
-    private static void RunUpdates(List<Behaviour> list, bool late)
+    private static void RunUpdates<TPass>(List<Behaviour> list)
+        where TPass : struct, IUpdatePass
     {
-        // Behaviours made during the pass are not started yet, so they are skipped by the test below.
+        // Behaviours made during the pass are not started yet, so the count is taken once.
+        // The try sits outside the hot loop: a throwing behaviour is logged and the pass goes
+        // on with the next one.
         var count = list.Count;
-        var i = 0;
-        while (i < count)
+        var next = 0;
+        while (next < count)
         {
             try
             {
-                for (; i < count; i++)
-                {
-                    var b = list[i];
-                    if (b.Started && b.Enabled && !b.IsDestroyed && b.GameObject.ActiveInHierarchy)
-                    {
-                        if (late)
-                        {
-                            b.LateUpdate();
-                        }
-                        else
-                        {
-                            b.Update();
-                        }
-                    }
-                }
+                RunFrom<TPass>(list, ref next, count);
             }
             catch (Exception e)
             {
                 Log.Exception(e);
-                i++;
+                next++;
             }
         }
+    }
+
+    private static void RunFrom<TPass>(List<Behaviour> list, ref int next, int count)
+        where TPass : struct, IUpdatePass
+    {
+        var items = CollectionsMarshal.AsSpan(list);
+        var i = next;
+        for (; i < count; i++)
+        {
+            var b = items[i];
+            if (b.Updatable)
+            {
+                // Where to go on from if this call throws.
+                next = i;
+                default(TPass).Call(b);
+            }
+        }
+
+        next = i;
+    }
+
+    private interface IUpdatePass
+    {
+        void Call(Behaviour behaviour);
+    }
+
+    private struct UpdatePass : IUpdatePass
+    {
+        public readonly void Call(Behaviour behaviour) => behaviour.Update();
+    }
+
+    private struct LateUpdatePass : IUpdatePass
+    {
+        public readonly void Call(Behaviour behaviour) => behaviour.LateUpdate();
     }
 
     private void FlushDestroyed()
@@ -516,6 +550,11 @@ internal sealed class Runtime
 
         component.IsDestroyed = true;
         component.DestroyPending = false;
+        if (component is Behaviour behaviour)
+        {
+            behaviour.Updatable = false;
+        }
+
         _needsCompaction = true;
     }
 

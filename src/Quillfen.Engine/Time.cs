@@ -6,27 +6,32 @@ namespace Quillfen.Engine;
 /// </summary>
 public static class Time
 {
-    private static Runtime Rt => Runtime.Current;
+    // Read by every moving thing every frame, so it skips the runtime lookup.
+    private static FrameClock _clock = new();
+
+    private static FrameClock Rt => _clock;
 
     /// <summary>Scaled seconds of the current frame.</summary>
-    public static float DeltaTime => Rt.Clock.DeltaTime;
+    public static float DeltaTime => Rt.DeltaTime;
 
     /// <summary>Real seconds of the current frame.</summary>
-    public static float UnscaledDeltaTime => Rt.Clock.UnscaledDeltaTime;
+    public static float UnscaledDeltaTime => Rt.UnscaledDeltaTime;
 
     /// <summary>Multiplier from real to game time; 0 freezes scaled waits, motion and physics.</summary>
     public static float TimeScale
     {
-        get => Rt.Clock.TimeScale;
-        set => Rt.Clock.TimeScale = value < 0f || float.IsNaN(value) ? 0f : value;
+        get => Rt.TimeScale;
+        set => Rt.TimeScale = value < 0f || float.IsNaN(value) ? 0f : value;
     }
 
     /// <summary>Scaled seconds since the app run started.</summary>
-    public static float TimeSinceStart => (float)Rt.Clock.ScaledTime;
+    public static float TimeSinceStart => (float)Rt.ScaledTime;
 
     /// <summary>Real seconds since the app run started.</summary>
-    public static float RealtimeSinceStartup => (float)Rt.Clock.RealTime;
+    public static float RealtimeSinceStartup => (float)Rt.RealTime;
 
     /// <summary>Frames run so far; the first frame is 1.</summary>
-    public static long FrameCount => Rt.Clock.Frame;
+    public static long FrameCount => Rt.Frame;
+
+    internal static void Use(FrameClock clock) => _clock = clock;
 }

@@ -19,6 +19,9 @@ public sealed class EngineLoop
 
     public EngineOptions Options { get; }
 
+    /// <summary>True once game code asked the application to quit; the host then ends its loop and calls <see cref="Quit"/>.</summary>
+    public bool QuitRequested => Application.QuitRequested;
+
     /// <summary>True once the quitting step has run.</summary>
     public bool HasQuit => _quit;
 

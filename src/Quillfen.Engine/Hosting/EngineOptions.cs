@@ -11,4 +11,10 @@ public sealed class EngineOptions
 
     /// <summary>Overrides whether the run counts as a debug build (tests of build-dependent behaviour).</summary>
     public bool? IsDebugBuild { get; init; }
+
+    /// <summary>Opens web pages; null uses the operating system's opener.</summary>
+    public IUrlOpener? UrlOpener { get; init; }
+
+    /// <summary>The clipboard; null keeps an in-memory one.</summary>
+    public IClipboardBackend? Clipboard { get; init; }
 }

@@ -5,11 +5,16 @@ internal static class EngineSetup
 {
     internal static void ResetStatics(EngineOptions options)
     {
-        _ = options;
         Log.Reset();
+        Application.Reset(options.DataFolder, options.UrlOpener, options.Clipboard);
+        if (options.IsDebugBuild is { } debug)
+        {
+            Application.IsDebugBuild = debug;
+        }
+
+        Preferences.Reset(options.DataFolder);
+        GameRandom.Reset(options.Seed);
     }
 
-    internal static void OnQuit()
-    {
-    }
+    internal static void OnQuit() => Preferences.Save();
 }

@@ -18,12 +18,18 @@ public sealed class HeadlessHost : IDisposable
     {
         _ownsDataFolder = dataFolder is null;
         var folder = dataFolder ?? Path.Combine(Path.GetTempPath(), "quillfen-test-" + Guid.NewGuid().ToString("N"));
-        Loop = new EngineLoop(new EngineOptions { DataFolder = folder, Seed = seed, IsDebugBuild = isDebugBuild });
+        Loop = new EngineLoop(new EngineOptions { DataFolder = folder, Seed = seed, IsDebugBuild = isDebugBuild, UrlOpener = UrlOpener });
         Log.ConsoleEnabled = echoLog;
         Log.MessageReceived += Capture;
     }
 
     public EngineLoop Loop { get; }
+
+    /// <summary>The pages the run asked to open.</summary>
+    public RecordingUrlOpener UrlOpener { get; } = new();
+
+    /// <summary>True once game code asked the application to quit.</summary>
+    public bool QuitRequested => Application.QuitRequested;
 
     public string DataFolder => Loop.Options.DataFolder;
 
@@ -122,5 +128,11 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
-    private void Capture(string message, string stackTrace, LogType type) => _logs.Add(new LogRecord(message, stackTrace, type));
+    private void Capture(string message, string stackTrace, LogType type)
+    {
+        lock (_logs)
+        {
+            _logs.Add(new LogRecord(message, stackTrace, type));
+        }
+    }
 }
