@@ -26,11 +26,10 @@ public static class Program
             return BadUsage;
         }
 
-        var loop = new EngineLoop(new EngineOptions { DataFolder = dataFolder });
+        using var window = new WindowHost();
+        var loop = new EngineLoop(new EngineOptions { DataFolder = dataFolder, Clipboard = window.Clipboard });
         GameScenes.RegisterAll();
         SceneManager.LoadSceneAsync(GameScenes.First);
-
-        using var window = new WindowHost();
         return window.Run(loop, new WindowOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath });
     }
 }

@@ -47,6 +47,9 @@ public sealed class WindowHost : IDisposable
         _renderer = new RaylibRenderer();
     }
 
+    /// <summary>The system clipboard, for the run's <see cref="EngineOptions.Clipboard"/>.</summary>
+    public IClipboardBackend Clipboard { get; } = new RaylibClipboard();
+
     /// <summary>Runs <paramref name="loop"/> until the window closes, the app quits, or the frame limit; then quits the run. Answers the process exit code.</summary>
     public int Run(EngineLoop loop, WindowOptions options)
     {
@@ -57,12 +60,10 @@ public sealed class WindowHost : IDisposable
             runtime.Audio.Backend = new RaylibAudioBackend();
         }
 
-        Clipboard.Reset(new RaylibClipboard());
-
         var frames = 0;
         var appliedFrameRate = int.MinValue;
         var paused = false;
-        while (!WindowShouldClose() && !Application.QuitRequested && !(options.MaxFrames is { } max && frames >= max))
+        while (!WindowShouldClose() && !loop.QuitRequested && !(options.MaxFrames is { } max && frames >= max))
         {
             var frameRate = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : DefaultFrameRate;
             if (frameRate != appliedFrameRate)
