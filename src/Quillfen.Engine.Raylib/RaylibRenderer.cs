@@ -37,6 +37,14 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     internal bool UsesDefaultFont => _defaultFont;
 
+    internal Font Font => _font;
+
+    internal RenderTexture2D CanvasTarget => _canvas;
+
+    /// <summary>The gap between letters raylib is given for a size.</summary>
+    // The built-in font is a 10-pixel bitmap font drawn with a gap of a tenth of the size.
+    internal float Spacing(float fontSize) => _defaultFont ? fontSize / 10f : 0f;
+
     /// <summary>Where the canvas sits in the window now.</summary>
     internal static Letterbox CurrentLetterbox => Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
 
@@ -86,9 +94,20 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     public void EndFrame()
     {
+        FinishCanvas();
+        Present();
+    }
+
+    /// <summary>Ends drawing on the canvas; what was batched goes to the GPU.</summary>
+    internal void FinishCanvas()
+    {
         EndBlendMode();
         EndTextureMode();
+    }
 
+    /// <summary>Shows the canvas letterboxed in the window and takes the window's events.</summary>
+    internal void Present()
+    {
         BeginDrawing();
         ClearBackground(RlColor.Black);
         var box = CurrentLetterbox.Destination;
@@ -129,10 +148,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         UnloadRenderTexture(_canvas);
     }
 
-    // The built-in font is a 10-pixel bitmap font drawn with a gap of a tenth of the size.
-    private float Spacing(float fontSize) => _defaultFont ? fontSize / 10f : 0f;
-
-    private static Texture2D Upload(Texture texture)
+    /// <summary>The texture's uploaded copy, made or refreshed as needed.</summary>
+    internal static Texture2D Upload(Texture texture)
     {
         if (texture.BackendHandle is NativeTexture uploaded)
         {
