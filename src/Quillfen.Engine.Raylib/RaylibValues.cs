@@ -9,6 +9,12 @@ internal static class RaylibValues
 {
     internal static RlColor ToRaylib(this Color color)
     {
+        // Most sprites are drawn untinted.
+        if (color == Color.White)
+        {
+            return RlColor.White;
+        }
+
         var (r, g, b, a) = color.ToBytes();
         return new RlColor(r, g, b, a);
     }

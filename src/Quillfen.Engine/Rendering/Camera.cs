@@ -26,12 +26,11 @@ public sealed class Camera : Component
     public float CanvasScale => VirtualCanvas.Height / (2f * OrthographicSize);
 
     /// <summary>Maps a world point to the 1920×1080 canvas (y down): the camera's position lands on the canvas centre.</summary>
-    public Vector2 WorldToCanvasPoint(Vector2 world)
-    {
-        var scale = CanvasScale;
-        var offset = world - Transform.Position;
-        return new Vector2(VirtualCanvas.Width / 2f + offset.X * scale, VirtualCanvas.Height / 2f - offset.Y * scale);
-    }
+    public Vector2 WorldToCanvasPoint(Vector2 world) => WorldToCanvas(world, Transform.Position, CanvasScale);
+
+    /// <summary>The mapping of a camera centred on <paramref name="center"/> with <paramref name="scale"/> canvas units per world unit.</summary>
+    internal static Vector2 WorldToCanvas(Vector2 world, Vector2 center, float scale) =>
+        new(VirtualCanvas.Width / 2f + (world.X - center.X) * scale, VirtualCanvas.Height / 2f - (world.Y - center.Y) * scale);
 
     internal override void OnAttached()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Quillfen.Engine.Rendering;
 
@@ -12,11 +13,12 @@ internal sealed class RenderRuntime
     private static readonly Comparison<SpriteRenderer> _drawOrder = static (a, b) =>
         a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.Sequence.CompareTo(b.Sequence);
 
+    // Kept in draw order; sorted again only after an order changed or a renderer came in out of order.
     private readonly List<SpriteRenderer> _renderers = new();
     private readonly List<Camera> _cameras = new();
-    private readonly List<SpriteRenderer> _visible = new();
     private long _nextSequence;
     private bool _needsCompaction;
+    private bool _needsSort;
 
     internal RenderRuntime(Runtime runtime)
     {
@@ -45,8 +47,16 @@ internal sealed class RenderRuntime
     internal void Add(SpriteRenderer renderer)
     {
         renderer.Sequence = _nextSequence++;
+        if (_renderers.Count > 0 && _renderers[^1].SortingOrder > renderer.SortingOrder)
+        {
+            _needsSort = true;
+        }
+
         _renderers.Add(renderer);
     }
+
+    /// <summary>A renderer's sorting order changed.</summary>
+    internal void OrderChanged() => _needsSort = true;
 
     internal void Add(Camera camera) => _cameras.Add(camera);
 
@@ -87,37 +97,35 @@ internal sealed class RenderRuntime
     internal void DrawWorld(IRenderBackend backend, Camera camera)
     {
         Compact();
-        _visible.Clear();
-        foreach (var renderer in _renderers)
+        if (_needsSort)
+        {
+            _needsSort = false;
+            _renderers.Sort(_drawOrder);
+        }
+
+        var view = new View(camera.Transform.Position, camera.CanvasScale);
+        var renderers = CollectionsMarshal.AsSpan(_renderers);
+        foreach (var renderer in renderers)
         {
             if (renderer.Sprite is not null && !renderer.IsDestroyed && renderer.GameObject.ActiveInHierarchy)
             {
-                _visible.Add(renderer);
+                DrawSprite(backend, view, renderer);
             }
         }
-
-        _visible.Sort(_drawOrder);
-        var scale = camera.CanvasScale;
-        foreach (var renderer in _visible)
-        {
-            DrawSprite(backend, camera, scale, renderer);
-        }
-
-        _visible.Clear();
     }
 
-    private static void DrawSprite(IRenderBackend backend, Camera camera, float scale, SpriteRenderer renderer)
+    private static void DrawSprite(IRenderBackend backend, in View view, SpriteRenderer renderer)
     {
         var sprite = renderer.Sprite!;
         var transform = renderer.Transform;
         var objectScale = transform.LossyScale;
-        var size = sprite.WorldSize * Vector2.Abs(objectScale) * scale;
+        var size = sprite.WorldSize * Vector2.Abs(objectScale) * view.Scale;
         if (size.X <= 0f || size.Y <= 0f)
         {
             return;
         }
 
-        var at = camera.WorldToCanvasPoint(transform.Position);
+        var at = view.ToCanvas(transform.Position);
         var reach = size.X + size.Y;
         if (at.X + reach < 0f || at.X - reach > VirtualCanvas.Width || at.Y + reach < 0f || at.Y - reach > VirtualCanvas.Height)
         {
@@ -137,6 +145,14 @@ internal sealed class RenderRuntime
 
         // World rotation is counter-clockwise with y up, which shows clockwise-negative on the canvas.
         backend.DrawTexture(sprite.Texture, source, destination, origin, -transform.Rotation, renderer.Color);
+    }
+
+    /// <summary>The camera's mapping, read once per pass.</summary>
+    private readonly struct View(Vector2 center, float scale)
+    {
+        public float Scale { get; } = scale;
+
+        public Vector2 ToCanvas(Vector2 world) => Camera.WorldToCanvas(world, center, Scale);
     }
 
     private void Compact()

@@ -7,6 +7,7 @@ namespace Quillfen.Engine.Rendering;
 public sealed class SpriteRenderer : Component
 {
     private RenderRuntime? _rendering;
+    private int _sortingOrder;
 
     public Sprite? Sprite { get; set; }
 
@@ -19,7 +20,18 @@ public sealed class SpriteRenderer : Component
     /// <summary>Mirrors the sprite top to bottom about its pivot.</summary>
     public bool FlipY { get; set; }
 
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            if (value != _sortingOrder)
+            {
+                _sortingOrder = value;
+                _rendering?.OrderChanged();
+            }
+        }
+    }
 
     /// <summary>Creation order, the tie-break of equal sorting orders.</summary>
     internal long Sequence { get; set; }
