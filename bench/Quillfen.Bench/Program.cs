@@ -10,6 +10,7 @@ public static class Program
     [
         ("engine", EngineBench.Run),
         ("render", RenderBench.Run),
+        ("server", ServerBench.Run),
     ];
 
     public static int Main(string[] args)

@@ -55,6 +55,7 @@ public sealed class WindowHost : IDisposable
     {
         var runtime = loop.Runtime;
         runtime.Rendering.Backend = _renderer;
+        runtime.InputFrame.Backend = new RaylibInput();
         if (_audioReady)
         {
             runtime.Audio.Backend = new RaylibAudioBackend();

@@ -1,4 +1,5 @@
 using System.Collections;
+using Quillfen.Engine.Physics;
 
 namespace Quillfen.Engine;
 
@@ -12,6 +13,9 @@ namespace Quillfen.Engine;
 /// for behaviours made before it, or right after the update pass for behaviours made during it.</item>
 /// <item><see cref="Update"/> every frame and <see cref="LateUpdate"/> after the frame's routines,
 /// while enabled, started and active.</item>
+/// <item><see cref="OnTriggerEnter2D"/> and <see cref="OnCollisionEnter2D"/> after the physics step
+/// in which a contact of the object's colliders began (before the update pass), enabled or not,
+/// while the object is active.</item>
 /// <item><see cref="OnDisable"/> when disabled or deactivated, and before <see cref="OnDestroy"/>.</item>
 /// <item><see cref="OnDestroy"/> once, in the end-of-frame destroy flush (or when its scene is unloaded).</item>
 /// </list>
@@ -91,6 +95,14 @@ public abstract class Behaviour : Component
     }
 
     protected internal virtual void OnDestroy()
+    {
+    }
+
+    protected internal virtual void OnTriggerEnter2D(Collider2D other)
+    {
+    }
+
+    protected internal virtual void OnCollisionEnter2D(Collision2D collision)
     {
     }
 

@@ -1,5 +1,8 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
+using Quillfen.Engine.Input;
+using Quillfen.Engine.Physics;
+using Quillfen.Engine.UI;
 
 namespace Quillfen.Engine;
 
@@ -25,7 +28,14 @@ internal sealed class Runtime
 
     internal static Runtime Current => _current ??= new Runtime();
 
-    private Runtime() => Time.Use(Clock);
+    private Runtime()
+    {
+        Time.Use(Clock);
+        Physics = new PhysicsWorld(Clock);
+        PhysicsStage = Physics.Step;
+        InputStage = InputFrame.BeginFrame;
+        PointerStage = Ui.DispatchPointer;
+    }
 
     internal FrameClock Clock { get; } = new();
 
@@ -38,6 +48,14 @@ internal sealed class Runtime
 
     /// <summary>Audio sources' backend and the audio step of this run; made on first use.</summary>
     internal Audio.AudioRuntime Audio => _audio ??= new Audio.AudioRuntime(this);
+
+    internal PhysicsWorld Physics { get; }
+
+    /// <summary>Keys, typed text and pointer of the current frame.</summary>
+    internal InputFrame InputFrame { get; } = new();
+
+    /// <summary>Canvases, pointer press and hover, input focus.</summary>
+    internal UiState Ui { get; } = new();
 
     /// <summary>Frame stages filled in by the engine's subsystems and backends.</summary>
     internal Action? InputStage;

@@ -1,3 +1,7 @@
+using System.Numerics;
+using Quillfen.Engine.Input;
+using Quillfen.Engine.UI;
+
 namespace Quillfen.Engine.Hosting;
 
 /// <summary>
@@ -21,6 +25,7 @@ public sealed class HeadlessHost : IDisposable
         Loop = new EngineLoop(new EngineOptions { DataFolder = folder, Seed = seed, IsDebugBuild = isDebugBuild, UrlOpener = UrlOpener });
         Log.ConsoleEnabled = echoLog;
         Log.MessageReceived += Capture;
+        Loop.Runtime.InputFrame.Backend = Input;
     }
 
     public EngineLoop Loop { get; }
@@ -32,6 +37,9 @@ public sealed class HeadlessHost : IDisposable
     public bool QuitRequested => Application.QuitRequested;
 
     public string DataFolder => Loop.Options.DataFolder;
+
+    /// <summary>The run's input: queued calls are played into the next frame.</summary>
+    public ScriptedInput Input { get; } = new();
 
     /// <summary>Every entry logged during this run, in order.</summary>
     public IReadOnlyList<LogRecord> Logs => _logs;
@@ -98,6 +106,73 @@ public sealed class HeadlessHost : IDisposable
 
         throw new HostTimeoutException($"'{description}' did not hold within {maxFrames} frames ({maxFrames * delta:0.##} s).");
     }
+
+    /// <summary>The centre of a widget's rectangle on the canvas.</summary>
+    public static Vector2 CentreOf(GameObject widget) => RectTransform.RectOf(widget).Center;
+
+    /// <summary>Holds a key down from the next frame on, and runs that frame.</summary>
+    public void PressKey(Key key)
+    {
+        Input.KeyDown(key);
+        Step();
+    }
+
+    /// <summary>Lets a key go in the next frame, and runs that frame.</summary>
+    public void ReleaseKey(Key key)
+    {
+        Input.KeyUp(key);
+        Step();
+    }
+
+    /// <summary>A key pressed in one frame and released in the next.</summary>
+    public void TapKey(Key key)
+    {
+        PressKey(key);
+        ReleaseKey(key);
+    }
+
+    /// <summary>Types the characters in the next frame, and runs that frame.</summary>
+    public void TypeText(string text)
+    {
+        Input.Type(text);
+        Step();
+    }
+
+    /// <summary>Presses the pointer at a canvas point in the next frame, and runs that frame.</summary>
+    public void PressAt(Vector2 point)
+    {
+        Input.PointerDown(point);
+        Step();
+    }
+
+    /// <summary>Releases the pointer at a canvas point in the next frame, and runs that frame.</summary>
+    public void ReleaseAt(Vector2 point)
+    {
+        Input.PointerUp(point);
+        Step();
+    }
+
+    /// <summary>Presses at a canvas point in one frame and releases there in the next.</summary>
+    public void TapAt(Vector2 point)
+    {
+        PressAt(point);
+        ReleaseAt(point);
+    }
+
+    /// <summary>Presses at the centre of a widget (whatever lies on top there takes it).</summary>
+    public void Press(GameObject widget) => PressAt(CentreOf(widget));
+
+    public void Press(Component widget) => Press(widget.GameObject);
+
+    /// <summary>Releases at the centre of a widget.</summary>
+    public void Release(GameObject widget) => ReleaseAt(CentreOf(widget));
+
+    public void Release(Component widget) => Release(widget.GameObject);
+
+    /// <summary>Taps the centre of a widget: press in one frame, release in the next.</summary>
+    public void Tap(GameObject widget) => TapAt(CentreOf(widget));
+
+    public void Tap(Component widget) => Tap(widget.GameObject);
 
     public void SetPaused(bool paused) => Loop.SetPaused(paused);
 

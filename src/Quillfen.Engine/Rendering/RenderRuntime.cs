@@ -5,7 +5,7 @@ namespace Quillfen.Engine.Rendering;
 
 /// <summary>
 /// The drawing of one app run: its cameras and sprite renderers, and the frame's draw step:
-/// the world through the main camera, then the canvases, then whatever is marked top-most.
+/// the world through the main camera, then the canvases, the top-most canvas last.
 /// Without a backend (headless) the step draws nothing.
 /// </summary>
 internal sealed class RenderRuntime
@@ -81,7 +81,8 @@ internal sealed class RenderRuntime
                 DrawWorld(backend, camera);
             }
 
-            // UI draw pass goes here: every canvas in sort order, then the top-most widgets.
+            // Canvases in sort order; the top-most one (the fade) last.
+            UI.UiSystem.Draw(backend);
         }
         catch (Exception e)
         {

@@ -1,0 +1,8 @@
+namespace Quillfen.Engine.UI;
+
+public enum HorizontalAlignment
+{
+    Left,
+    Center,
+    Right,
+}

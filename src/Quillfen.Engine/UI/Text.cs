@@ -1,0 +1,104 @@
+using System.Numerics;
+using Quillfen.Engine.Rendering;
+
+namespace Quillfen.Engine.UI;
+
+/// <summary>
+/// A text in its rectangle: broken at line breaks ("\n") and, with <see cref="Wrap"/>, at
+/// word boundaries to fit the width; the block of lines aligned horizontally and vertically.
+/// Lines are laid out again only when the content, size, wrapping or width change.
+/// </summary>
+public sealed class Text : Graphic
+{
+    /// <summary>Width of the input caret in canvas units.</summary>
+    private const float CaretWidth = 3f;
+
+    /// <summary>A blink period of the caret, in real seconds: shown for the first half.</summary>
+    private const float CaretBlinkPeriod = 1.0f;
+
+    private readonly List<string> _lines = new();
+    private readonly List<float> _widths = new();
+    private string _content = string.Empty;
+    private bool _layoutValid;
+    private string _laidOutContent = string.Empty;
+    private float _laidOutSize;
+    private float _laidOutWidth;
+    private bool _laidOutWrap;
+    private IRenderBackend? _laidOutMeasurer;
+
+    public string Content
+    {
+        get => _content;
+        set => _content = value ?? string.Empty;
+    }
+
+    public float FontSize { get; set; } = 36f;
+
+    public HorizontalAlignment HorizontalAlignment { get; set; } = HorizontalAlignment.Left;
+
+    public VerticalAlignment VerticalAlignment { get; set; } = VerticalAlignment.Top;
+
+    /// <summary>Wrap lines at the rectangle's width; without it only line breaks start new lines.</summary>
+    public bool Wrap { get; set; } = true;
+
+    /// <summary>The input field whose caret is drawn after this text while it is focused.</summary>
+    internal InputField? CaretOwner { get; set; }
+
+    internal IReadOnlyList<string> Lines => _lines;
+
+    /// <summary>Lays the lines out for a width, unless the last layout still holds.</summary>
+    internal void EnsureLayout(float width, IRenderBackend? measurer)
+    {
+        if (_layoutValid && _laidOutSize == FontSize && _laidOutWrap == Wrap && _laidOutWidth == width
+            && ReferenceEquals(_laidOutMeasurer, measurer) && string.Equals(_laidOutContent, _content, StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        TextLayout.Break(_content, FontSize, width, Wrap, measurer, _lines, _widths);
+        _layoutValid = true;
+        _laidOutContent = _content;
+        _laidOutSize = FontSize;
+        _laidOutWidth = width;
+        _laidOutWrap = Wrap;
+        _laidOutMeasurer = measurer;
+    }
+
+    internal override void Draw(IRenderBackend backend, Rect rect, Color color)
+    {
+        EnsureLayout(rect.Width, backend);
+        var lineStep = FontSize * TextLayout.LineHeight;
+        var blockHeight = (_lines.Count - 1) * lineStep + FontSize;
+        var y = VerticalAlignment switch
+        {
+            VerticalAlignment.Middle => rect.Y + (rect.Height - blockHeight) / 2f,
+            VerticalAlignment.Bottom => rect.YMax - blockHeight,
+            _ => rect.Y,
+        };
+
+        var lastX = rect.X;
+        for (var i = 0; i < _lines.Count; i++, y += lineStep)
+        {
+            lastX = LineX(rect, _widths[i]);
+            if (_lines[i].Length > 0)
+            {
+                backend.DrawText(_lines[i], new Vector2(lastX, y), FontSize, color);
+            }
+        }
+
+        if (CaretOwner is not null && CaretOwner.IsFocused && CaretVisible(CaretOwner.FocusTime))
+        {
+            var caretX = lastX + _widths[^1];
+            backend.FillRect(new Rect(caretX, y - lineStep, CaretWidth, FontSize), color);
+        }
+    }
+
+    private static bool CaretVisible(float since) => (Time.RealtimeSinceStartup - since) % CaretBlinkPeriod < CaretBlinkPeriod / 2f;
+
+    private float LineX(Rect rect, float width) => HorizontalAlignment switch
+    {
+        HorizontalAlignment.Center => rect.X + (rect.Width - width) / 2f,
+        HorizontalAlignment.Right => rect.XMax - width,
+        _ => rect.X,
+    };
+}

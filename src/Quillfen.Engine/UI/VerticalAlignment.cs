@@ -1,0 +1,8 @@
+namespace Quillfen.Engine.UI;
+
+public enum VerticalAlignment
+{
+    Top,
+    Middle,
+    Bottom,
+}

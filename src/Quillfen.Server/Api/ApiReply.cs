@@ -1,0 +1,84 @@
+using System.Globalization;
+using System.Text.Json;
+using Microsoft.AspNetCore.Http;
+using Quillfen.Server.Storage;
+
+namespace Quillfen.Server.Api;
+
+/// <summary>Writes the reply envelope: a root "message" and the payload under "data".</summary>
+internal static class ApiReply
+{
+    public const string OkMessage = "ok";
+
+    public static Task WriteAsync<TState>(HttpContext context, int statusCode, string message, TState state, Action<Utf8JsonWriter, TState>? writeData)
+    {
+        HttpResponse response = context.Response;
+        response.StatusCode = statusCode;
+        response.ContentType = "application/json; charset=utf-8";
+        using (var writer = new Utf8JsonWriter(response.BodyWriter))
+        {
+            writer.WriteStartObject();
+            writer.WriteString("message", message);
+            if (writeData is null)
+            {
+                writer.WriteNull("data");
+            }
+            else
+            {
+                writer.WriteStartObject("data");
+                writeData(writer, state);
+                writer.WriteEndObject();
+            }
+
+            writer.WriteEndObject();
+        }
+
+        return response.BodyWriter.FlushAsync(context.RequestAborted).AsTask();
+    }
+
+    public static Task OkAsync<TState>(HttpContext context, TState state, Action<Utf8JsonWriter, TState> writeData) =>
+        WriteAsync(context, StatusCodes.Status200OK, OkMessage, state, writeData);
+
+    public static Task ErrorAsync(HttpContext context, int statusCode, string message) =>
+        WriteAsync<object?>(context, statusCode, message, null, null);
+
+    public static void WriteUser(Utf8JsonWriter writer, UserRecord user)
+    {
+        writer.WriteString("userId", user.UserId);
+        writer.WriteString("email", user.Email);
+        writer.WriteString("displayName", user.DisplayName);
+        WriteBalances(writer, user.Coins, user.Gems);
+        WriteHearts(writer, user);
+    }
+
+    public static void WriteCurrency(Utf8JsonWriter writer, UserRecord user) => WriteBalances(writer, user.Coins, user.Gems);
+
+    public static void WriteBalances(Utf8JsonWriter writer, long coins, long gems)
+    {
+        writer.WriteNumber("coins", coins);
+        writer.WriteNumber("gems", gems);
+    }
+
+    public static void WriteHearts(Utf8JsonWriter writer, UserRecord user)
+    {
+        writer.WriteNumber("hearts", user.Hearts);
+        if (user.NextHeartAtMs is long next)
+        {
+            writer.WriteString("nextHeartAt", FormatUtc(next));
+        }
+        else
+        {
+            writer.WriteNull("nextHeartAt");
+        }
+    }
+
+    public static void WriteCurrencyAndHearts(Utf8JsonWriter writer, UserRecord user)
+    {
+        WriteCurrency(writer, user);
+        WriteHearts(writer, user);
+    }
+
+    /// <summary>ISO 8601 in UTC with "Z", e.g. 2025-06-30T12:00:00.000Z.</summary>
+    public static string FormatUtc(long unixMs) =>
+        DateTimeOffset.FromUnixTimeMilliseconds(unixMs).UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,7 @@
+namespace Quillfen.Server.Storage;
+
+internal enum Currency
+{
+    Coins,
+    Gems,
+}

@@ -1,0 +1,13 @@
+namespace Quillfen.Server.Storage;
+
+internal enum StoreOutcome
+{
+    Done,
+    NoSuchUser,
+    UserExists,
+    NotEnoughCoins,
+    NotEnoughGems,
+    NotEnoughHearts,
+    HeartsFull,
+    BalanceLimit,
+}

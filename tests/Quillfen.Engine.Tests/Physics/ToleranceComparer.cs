@@ -1,0 +1,10 @@
+using System.Numerics;
+
+namespace Quillfen.Engine.Tests.Physics;
+
+internal sealed class ToleranceComparer(float tolerance) : IEqualityComparer<Vector2>
+{
+    public bool Equals(Vector2 x, Vector2 y) => MathF.Abs(x.X - y.X) <= tolerance && MathF.Abs(x.Y - y.Y) <= tolerance;
+
+    public int GetHashCode(Vector2 obj) => 0;
+}
