@@ -1,6 +1,8 @@
 using System.Numerics;
 using Quillfen.Engine.Hosting;
 using Quillfen.Engine.Rendering;
+using Quillfen.Engine.Tests.UI;
+using Quillfen.Engine.UI;
 
 namespace Quillfen.Engine.Tests.Rendering;
 
@@ -154,6 +156,22 @@ public class WorldPassTests
         host.Step();
 
         Assert.Equal(new[] { "begin", "texture:edge", "end" }, backend.Calls);
+    }
+
+    [Fact]
+    public void The_frame_draws_the_world_then_the_canvases_by_sort_order()
+    {
+        var (host, backend) = Start();
+        using var _ = host;
+        var fade = Widgets.Canvas(Canvas.TopMostSortOrder, "Fade");
+        Widgets.Text(fade, "fade", new Rect(0, 0, 1920, 1080), "fade");
+        var hud = Widgets.Canvas(0, "Hud");
+        Widgets.Text(hud, "score", new Rect(0, 0, 400, 60), "score");
+        Sprite("player", 100);
+
+        host.Step();
+
+        Assert.Equal(new[] { "begin", "texture:player", "text:score", "text:fade", "end" }, backend.Calls);
     }
 
     [Fact]
