@@ -12,6 +12,15 @@ public class AudioSourceTests
 
     private static AudioSource Source(bool loop = false) => new GameObject("sound").AddComponent<AudioSource>(s => s.Loop = loop);
 
+    /// <summary>A source playing a clip of its own, looping unless told otherwise.</summary>
+    private static AudioSource Playing(string clip, float seconds, bool loop = true)
+    {
+        var source = Source(loop);
+        source.Clip = Clip(clip, seconds);
+        source.Play();
+        return source;
+    }
+
     [Theory]
     [InlineData(false, 0.5f, true)]
     [InlineData(false, 1.1f, false)]
@@ -20,9 +29,7 @@ public class AudioSourceTests
     public void A_clip_plays_for_its_length_unless_it_loops(bool loop, float after, bool playing)
     {
         using var host = new HeadlessHost();
-        var source = Source(loop);
-        source.Clip = Clip("music", 1f);
-        source.Play();
+        var source = Playing("music", 1f, loop);
         Assert.True(source.IsPlaying);
 
         host.RunFor(after);
@@ -34,9 +41,7 @@ public class AudioSourceTests
     public void Play_starts_the_clip_over_and_stop_ends_it()
     {
         using var host = new HeadlessHost();
-        var source = Source(loop: true);
-        source.Clip = Clip("music", 1f);
-        source.Play();
+        var source = Playing("music", 1f);
         host.RunFor(0.5f);
         source.Play();
 
@@ -65,9 +70,7 @@ public class AudioSourceTests
     public void One_shots_overlap_and_leave_the_music_alone()
     {
         using var host = new HeadlessHost();
-        var music = Source(loop: true);
-        music.Clip = Clip("music", 2f);
-        music.Play();
+        var music = Playing("music", 2f);
         var effects = Source();
         var jump = Clip("jump", 0.5f);
         var gem = Clip("gem", 0.5f);
@@ -137,9 +140,7 @@ public class AudioSourceTests
     public void Changing_the_clip_stops_the_one_playing()
     {
         using var host = new HeadlessHost();
-        var source = Source(loop: true);
-        source.Clip = Clip("lobby", 2f);
-        source.Play();
+        var source = Playing("lobby", 2f);
 
         source.Clip = Clip("game", 2f);
 
@@ -153,9 +154,7 @@ public class AudioSourceTests
     public void A_destroyed_source_stops_playing()
     {
         using var host = new HeadlessHost();
-        var source = Source(loop: true);
-        source.Clip = Clip("music", 2f);
-        source.Play();
+        var source = Playing("music", 2f);
         var state = Silent.StateOf(source);
 
         EngineObject.Destroy(source.GameObject);
