@@ -26,9 +26,9 @@ public static class RenderBench
 
     public static void Run()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (DisplayProbe.WhyNoDisplay() is { } reason)
         {
-            Console.WriteLine("render: skipped, no display (run under xvfb-run)");
+            Console.WriteLine("render: skipped, " + reason + " (run under xvfb-run)");
             return;
         }
 

@@ -10,6 +10,9 @@ public static class Program
     /// <summary>Exit code for a command line that cannot be used.</summary>
     private const int BadUsage = 2;
 
+    /// <summary>Exit code when the window cannot be opened.</summary>
+    private const int NoWindow = 1;
+
     public static int Main(string[] args)
     {
         AppOptions options;
@@ -26,10 +29,23 @@ public static class Program
             return BadUsage;
         }
 
-        using var window = new WindowHost();
-        var loop = new EngineLoop(new EngineOptions { DataFolder = dataFolder, Clipboard = window.Clipboard });
-        GameScenes.RegisterAll();
-        SceneManager.LoadSceneAsync(GameScenes.First);
-        return window.Run(loop, new WindowOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath });
+        WindowHost window;
+        try
+        {
+            window = new WindowHost();
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine("Quillfen: " + e.Message);
+            return NoWindow;
+        }
+
+        using (window)
+        {
+            var loop = new EngineLoop(new EngineOptions { DataFolder = dataFolder, Clipboard = window.Clipboard });
+            GameScenes.RegisterAll();
+            SceneManager.LoadSceneAsync(GameScenes.First);
+            return window.Run(loop, new WindowOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath });
+        }
     }
 }

@@ -28,11 +28,22 @@ public sealed class WindowHost : IDisposable
     private readonly bool _audioReady;
     private bool _disposed;
 
+    /// <exception cref="InvalidOperationException">The window cannot be opened.</exception>
     public WindowHost()
     {
+        if (DisplayProbe.WhyNoDisplay() is { } reason)
+        {
+            throw new InvalidOperationException("The window could not be opened: " + reason + ".");
+        }
+
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(StartWidth, StartHeight, Title);
+        if (!IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened: no OpenGL context.");
+        }
+
         SetWindowMinSize(MinWidth, MinHeight);
         // Escape belongs to the game (pause panels); only the window's close button closes it.
         SetExitKey(KeyboardKey.Null);

@@ -11,7 +11,10 @@ internal static class AppProcess
 
     internal sealed record Result(int ExitCode, string Output, string Errors);
 
-    internal static Result Run(params string[] args)
+    internal static Result Run(params string[] args) => Run(withDisplay: true, args);
+
+    /// <summary>Runs the app; without a display its environment names none.</summary>
+    internal static Result Run(bool withDisplay, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -20,6 +23,12 @@ internal static class AppProcess
             UseShellExecute = false,
             WorkingDirectory = Path.GetTempPath(),
         };
+        if (!withDisplay)
+        {
+            info.Environment.Remove("DISPLAY");
+            info.Environment.Remove("WAYLAND_DISPLAY");
+        }
+
         info.ArgumentList.Add(AppAssembly());
         foreach (var arg in args)
         {

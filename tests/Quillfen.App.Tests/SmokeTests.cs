@@ -34,6 +34,15 @@ public class SmokeTests : IDisposable
         Assert.Equal(255, MinimumAlpha(image));
     }
 
+    [Fact]
+    public void Without_a_display_the_app_says_so_and_exits_1()
+    {
+        var result = AppProcess.Run(withDisplay: false, "--frames", "5", "--data-dir", Path.Combine(_folder, "data"));
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("window could not be opened", result.Errors, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("--frames")]
     [InlineData("--frames", "zero")]
