@@ -10,6 +10,7 @@ public static class Program
     [
         ("engine", EngineBench.Run),
         ("render", RenderBench.Run),
+        ("web", WebBench.Run),
         ("server", ServerBench.Run),
     ];
 
