@@ -1,9 +1,51 @@
+using Quillfen.Engine;
+using Quillfen.Engine.Hosting;
+using Quillfen.Engine.Raylib;
+using Quillfen.Game.Scenes;
+
 namespace Quillfen.App;
 
 public static class Program
 {
+    /// <summary>Exit code for a command line that cannot be used.</summary>
+    private const int BadUsage = 2;
+
+    /// <summary>Exit code when the window cannot be opened.</summary>
+    private const int NoWindow = 1;
+
     public static int Main(string[] args)
     {
-        return 0;
+        AppOptions options;
+        string dataFolder;
+        try
+        {
+            options = AppOptions.Parse(args);
+            dataFolder = DataFolder.Resolve(args, Environment.GetEnvironmentVariable);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine("Quillfen: " + e.Message);
+            Console.Error.WriteLine(AppOptions.Usage);
+            return BadUsage;
+        }
+
+        WindowHost window;
+        try
+        {
+            window = new WindowHost();
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine("Quillfen: " + e.Message);
+            return NoWindow;
+        }
+
+        using (window)
+        {
+            var loop = new EngineLoop(new EngineOptions { DataFolder = dataFolder, Clipboard = window.Clipboard });
+            GameScenes.RegisterAll();
+            SceneManager.LoadSceneAsync(GameScenes.First);
+            return window.Run(loop, new WindowOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath });
+        }
     }
 }

@@ -23,6 +23,8 @@ internal sealed class Runtime
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<GameObject> _subtree = new();
     private bool _needsCompaction;
+    private Rendering.RenderRuntime? _rendering;
+    private Audio.AudioRuntime? _audio;
 
     internal static Runtime Current => _current ??= new Runtime();
 
@@ -40,6 +42,12 @@ internal sealed class Runtime
     internal RoutineScheduler Routines { get; } = new();
 
     internal SceneRegistry Scenes { get; } = new();
+
+    /// <summary>Cameras, sprite renderers and the draw step of this run; made on first use.</summary>
+    internal Rendering.RenderRuntime Rendering => _rendering ??= new Rendering.RenderRuntime(this);
+
+    /// <summary>Audio sources' backend and the audio step of this run; made on first use.</summary>
+    internal Audio.AudioRuntime Audio => _audio ??= new Audio.AudioRuntime(this);
 
     internal PhysicsWorld Physics { get; }
 
