@@ -6,7 +6,7 @@ namespace Quillfen.App;
 /// <summary>The command line: scripted-run options and the data folder.</summary>
 internal sealed class AppOptions
 {
-    internal const string Usage = "usage: Quillfen.App [--frames N] [--screenshot PATH] [--data-dir DIR]";
+    internal const string Usage = "usage: Quillfen.App [--frames N] [--screenshot PATH] [--data-dir DIR] [--server HOST]";
 
     /// <summary>Quit after this many frames; null plays until the window closes.</summary>
     internal int? Frames { get; private init; }
@@ -14,12 +14,16 @@ internal sealed class AppOptions
     /// <summary>Save the canvas here as a PNG when quitting.</summary>
     internal string? ScreenshotPath { get; private init; }
 
+    /// <summary>Another game server to use instead of the embedded one; null starts the embedded server.</summary>
+    internal string? ServerHost { get; private init; }
+
     /// <summary>Reads the options; the data folder's option is checked and resolved by <see cref="DataFolder"/>.</summary>
     /// <exception cref="ArgumentException">An unknown option, or one without its value.</exception>
     internal static AppOptions Parse(IReadOnlyList<string> args)
     {
         int? frames = null;
         string? screenshot = null;
+        string? server = null;
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -36,6 +40,14 @@ internal sealed class AppOptions
                 case "--screenshot":
                     screenshot = ValueOf(args, ref i, "PATH");
                     break;
+                case "--server":
+                    server = ValueOf(args, ref i, "HOST");
+                    if (Uri.CheckHostName(server) == UriHostNameType.Unknown)
+                    {
+                        throw new ArgumentException("--server needs a host name or address, not \"" + server + "\".");
+                    }
+
+                    break;
                 case DataFolder.Option:
                     ValueOf(args, ref i, "DIR");
                     break;
@@ -44,7 +56,7 @@ internal sealed class AppOptions
             }
         }
 
-        return new AppOptions { Frames = frames, ScreenshotPath = screenshot };
+        return new AppOptions { Frames = frames, ScreenshotPath = screenshot, ServerHost = server };
     }
 
     private static string ValueOf(IReadOnlyList<string> args, ref int i, string name)

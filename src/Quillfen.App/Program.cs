@@ -2,6 +2,8 @@ using Quillfen.Engine;
 using Quillfen.Engine.Hosting;
 using Quillfen.Engine.Raylib;
 using Quillfen.Game.Scenes;
+using Quillfen.Game.Scripts;
+using Quillfen.Server;
 
 namespace Quillfen.App;
 
@@ -43,9 +45,27 @@ public static class Program
         using (window)
         {
             var loop = new EngineLoop(new EngineOptions { DataFolder = dataFolder, Clipboard = window.Clipboard });
-            GameScenes.RegisterAll();
-            SceneManager.LoadSceneAsync(GameScenes.First);
-            return window.Run(loop, new WindowOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath });
+            GameServer? server = null;
+            if (options.ServerHost is { } host)
+            {
+                GameSettings.ServerHost = host;
+            }
+            else
+            {
+                server = EmbeddedServer.Start(GameSettings.ServerPort, dataFolder);
+            }
+
+            try
+            {
+                GameScenes.RegisterAll();
+                SceneManager.LoadSceneAsync(GameScenes.First);
+                return window.Run(loop, new WindowOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath });
+            }
+            finally
+            {
+                // After the quitting step, so the last syncs of the run reach it.
+                server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            }
         }
     }
 }

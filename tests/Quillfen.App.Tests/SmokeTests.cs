@@ -50,6 +50,8 @@ public class SmokeTests : IDisposable
     [InlineData("--screenshot")]
     [InlineData("--data-dir")]
     [InlineData("--colour", "blue")]
+    [InlineData("--server")]
+    [InlineData("--server", "http://host/path")]
     public void Bad_options_are_refused_with_a_message_and_code_2(params string[] args)
     {
         var result = AppProcess.Run(args);
