@@ -468,12 +468,7 @@ internal sealed class Runtime
             {
                 if (components[i] is Behaviour b && !b.IsDestroyed)
                 {
-                    if (b.EnableCalled)
-                    {
-                        CallDisable(b);
-                    }
-
-                    Routines.StopAll(b);
+                    DisableForDestroy(b);
                 }
             }
         }
@@ -491,18 +486,7 @@ internal sealed class Runtime
 
                 if (component is Behaviour b)
                 {
-                    Routines.StopAll(b);
-                    if (b.Awoken)
-                    {
-                        try
-                        {
-                            b.OnDestroy();
-                        }
-                        catch (Exception e)
-                        {
-                            Log.Exception(e);
-                        }
-                    }
+                    CallDestroy(b);
                 }
 
                 RemoveComponent(component);
@@ -532,27 +516,41 @@ internal sealed class Runtime
 
         if (component is Behaviour b)
         {
-            if (b.EnableCalled)
-            {
-                CallDisable(b);
-            }
-
-            Routines.StopAll(b);
-            if (b.Awoken)
-            {
-                try
-                {
-                    b.OnDestroy();
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
-                }
-            }
+            DisableForDestroy(b);
+            CallDestroy(b);
         }
 
         RemoveComponent(component);
         component.GameObject.Components.Remove(component);
+    }
+
+    private void DisableForDestroy(Behaviour b)
+    {
+        if (b.EnableCalled)
+        {
+            CallDisable(b);
+        }
+
+        Routines.StopAll(b);
+    }
+
+    /// <summary>The destroy step; routines started by the disable step are stopped first.</summary>
+    private void CallDestroy(Behaviour b)
+    {
+        Routines.StopAll(b);
+        if (!b.Awoken)
+        {
+            return;
+        }
+
+        try
+        {
+            b.OnDestroy();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 
     private void RemoveComponent(Component component)
