@@ -1,5 +1,4 @@
 using System.Net;
-using System.Runtime.InteropServices;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -76,15 +75,7 @@ public static class SampleServers
             }
         }
 
-        var stop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        void OnSignal(PosixSignalContext context)
-        {
-            context.Cancel = true;
-            stop.TrySetResult();
-        }
-
-        using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
-        using PosixSignalRegistration terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using var stop = new StopSignal();
 
         RunningSampleServers servers;
         try
@@ -102,7 +93,7 @@ public static class SampleServers
             // The account's e-mail is shown so that a developer knows which one to use; the password never is.
             Console.WriteLine("Sample sign-in on " + servers.LoginUrl + ", dashboard on " + servers.DashboardUrl + " (test account " + options.Email + ").");
             Console.WriteLine("Sample cloud-instance service on " + servers.CloudCreateUrl + ". Ctrl+C stops them.");
-            await stop.Task.ConfigureAwait(false);
+            await stop.Stopped.ConfigureAwait(false);
         }
 
         return 0;
