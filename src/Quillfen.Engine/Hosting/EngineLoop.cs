@@ -1,3 +1,5 @@
+using Quillfen.Engine.Networking;
+
 namespace Quillfen.Engine.Hosting;
 
 /// <summary>
@@ -6,6 +8,12 @@ namespace Quillfen.Engine.Hosting;
 /// </summary>
 public sealed class EngineLoop
 {
+    /// <summary>
+    /// How long quitting waits for web requests still in flight, so that what the quitting step
+    /// sent (the last syncs of a run) reaches its server before the process ends.
+    /// </summary>
+    public static readonly TimeSpan QuitRequestGrace = TimeSpan.FromSeconds(2);
+
     private readonly Runtime _runtime;
     private bool _quit;
 
@@ -45,7 +53,10 @@ public sealed class EngineLoop
         }
     }
 
-    /// <summary>Runs the application-quitting step once and saves the preferences.</summary>
+    /// <summary>
+    /// Runs the application-quitting step once, lets web requests in flight finish (at most
+    /// <see cref="QuitRequestGrace"/>; their callbacks do not run) and saves the preferences.
+    /// </summary>
     public void Quit()
     {
         if (_quit)
@@ -55,6 +66,7 @@ public sealed class EngineLoop
 
         _quit = true;
         _runtime.BroadcastQuit();
+        WebTransport.WaitForInFlight(QuitRequestGrace);
         EngineSetup.OnQuit();
     }
 }

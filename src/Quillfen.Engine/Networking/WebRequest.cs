@@ -131,6 +131,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         // CancelAfter takes at most int.MaxValue milliseconds.
         _cancel.CancelAfter(TimeSpan.FromMilliseconds(Math.Min(seconds * 1000.0, int.MaxValue)));
         _task = SendAsync(message, Download, _cancel);
+        WebTransport.Track(_task);
         return this;
     }
 

@@ -3,9 +3,11 @@ namespace Quillfen.Engine.Networking;
 /// <summary>
 /// The one HTTP client of the process, and the cancellation of the current app run: a new run
 /// cancels what the previous run left in flight, so nothing of it completes into the new one.
+/// It also knows which requests are in flight, so that quitting can let them finish.
 /// </summary>
 internal static class WebTransport
 {
+    private static readonly HashSet<Task> _inFlight = new();
     private static CancellationTokenSource _run = new();
 
     static WebTransport()
@@ -26,6 +28,43 @@ internal static class WebTransport
     internal static HttpClient Client { get; }
 
     internal static CancellationToken RunToken => _run.Token;
+
+    /// <summary>Counts a sent request as in flight until its task has finished.</summary>
+    internal static void Track(Task request)
+    {
+        lock (_inFlight)
+        {
+            _inFlight.Add(request);
+        }
+
+        request.ContinueWith(
+            static finished =>
+            {
+                lock (_inFlight)
+                {
+                    _inFlight.Remove(finished);
+                }
+            },
+            CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
+    }
+
+    /// <summary>
+    /// Blocks until every request in flight has finished (answered, failed or timed out) or the
+    /// limit has passed; true when none is left. Their completions are not delivered here.
+    /// </summary>
+    internal static bool WaitForInFlight(TimeSpan limit)
+    {
+        Task[] pending;
+        lock (_inFlight)
+        {
+            pending = _inFlight.ToArray();
+        }
+
+        // The sending tasks turn every failure into an outcome, so waiting on them never throws.
+        return pending.Length == 0 || Task.WaitAll(pending, limit);
+    }
 
     private static void NewRun()
     {
