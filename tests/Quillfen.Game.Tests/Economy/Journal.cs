@@ -9,9 +9,12 @@ public sealed class Journal
 
     public List<string> Events { get; } = new();
 
-    public Action Success => () => Callbacks.Add("success");
+    /// <summary>Runs inside each callback, after it has been recorded.</summary>
+    public Action? AfterCallback { get; set; }
 
-    public Action<string> Failure => message => Callbacks.Add("failure: " + message);
+    public Action Success => () => Record("success");
+
+    public Action<string> Failure => message => Record("failure: " + message);
 
     public Journal Watch(PlayerDataManager service)
     {
@@ -19,5 +22,11 @@ public sealed class Journal
         service.OnCrystalsChanged += value => Events.Add("crystals " + value);
         service.OnHeartsChanged += value => Events.Add("hearts " + value);
         return this;
+    }
+
+    private void Record(string entry)
+    {
+        Callbacks.Add(entry);
+        AfterCallback?.Invoke();
     }
 }
