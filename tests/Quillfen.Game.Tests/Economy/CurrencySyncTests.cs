@@ -106,12 +106,7 @@ public sealed class CurrencySyncTests : ScriptedServerBed
     [Fact]
     public void Without_a_user_id_earnings_wait_until_an_id_exists_and_a_trigger_comes()
     {
-        ServiceWiring.Connect(Server.BaseUrl);
-        Server.Handler = _replies.Handle;
-
-        Service.AddCoins(2, syncToServer: true);
-        Service.AddRewardPoints(3, syncToServer: true);
-        LoginData.userId = UserId;
+        PickUpBeforeSignIn();
         HostFrames.Run(Host, 10);
         Assert.Empty(Server.Requests);
         Assert.Equal((2, 3), (Service.CurrentCoins, Service.CurrentCrystals));
@@ -141,11 +136,7 @@ public sealed class CurrencySyncTests : ScriptedServerBed
     [Fact]
     public void Going_to_the_background_flushes_both_and_coming_back_does_not()
     {
-        ServiceWiring.Connect(Server.BaseUrl);
-        Server.Handler = _replies.Handle;
-        Service.AddCoins(2, syncToServer: true);
-        Service.AddRewardPoints(3, syncToServer: true);
-        LoginData.userId = UserId;
+        PickUpBeforeSignIn();
 
         Host.SetPaused(false);
         HostFrames.Run(Host, 10);
@@ -218,6 +209,16 @@ public sealed class CurrencySyncTests : ScriptedServerBed
     {
         SignIn();
         Server.Handler = _replies.Handle;
+    }
+
+    /// <summary>2 coins and 3 gems picked up while no id was known, then signed in: pending, not sent.</summary>
+    private void PickUpBeforeSignIn()
+    {
+        ServiceWiring.Connect(Server.BaseUrl);
+        Server.Handler = _replies.Handle;
+        Service.AddCoins(2, syncToServer: true);
+        Service.AddRewardPoints(3, syncToServer: true);
+        LoginData.userId = UserId;
     }
 
     private List<string> Bodies() => Server.Requests.Select(r => r.BodyText).ToList();

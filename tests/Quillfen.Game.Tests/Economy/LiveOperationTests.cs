@@ -55,8 +55,7 @@ public sealed class LiveOperationTests : LiveServerBed
     public async Task A_refresh_of_hearts_reads_what_the_server_counts_and_when_the_next_is_due()
     {
         var id = await SignInNewUserAsync();
-        await Server.CallAsync("POST", RunningServer.UserPath(id) + "/hearts/use", "{}");
-        await Server.CallAsync("POST", RunningServer.UserPath(id) + "/hearts/use", "{}");
+        await UseHeartsOnServerAsync(id, 2);
         Journal.Watch(Service);
 
         Service.RefreshHearts(Journal.Success, Journal.Failure);
@@ -97,10 +96,7 @@ public sealed class LiveOperationTests : LiveServerBed
         // The local view is richer than the server's, so only the server can refuse.
         var id = await SignInNewUserAsync();
         var buying = operation.StartsWith("buy", StringComparison.Ordinal);
-        for (var i = 0; i < (operation == "use" ? 5 : buying ? 1 : 0); i++)
-        {
-            await Server.CallAsync("POST", RunningServer.UserPath(id) + "/hearts/use", "{}");
-        }
+        await UseHeartsOnServerAsync(id, operation == "use" ? 5 : buying ? 1 : 0);
 
         Service.SyncHeartsFromServer(buying ? 4 : 5, null);
         Service.AddCoins(100, syncToServer: false);

@@ -38,6 +38,16 @@ public abstract class LiveServerBed : IAsyncLifetime
         return userId;
     }
 
+    /// <summary>Spends hearts on the server behind the game's back.</summary>
+    protected async Task UseHeartsOnServerAsync(string id, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var (status, _) = await Server.CallAsync("POST", RunningServer.UserPath(id) + "/hearts/use", "{}");
+            Assert.Equal(System.Net.HttpStatusCode.OK, status);
+        }
+    }
+
     protected void WaitFor(Func<bool> condition, string description) => HostFrames.RunUntil(Host, condition, description);
 
     /// <summary>Runs frames until the operation has reported.</summary>

@@ -163,13 +163,9 @@ public sealed partial class PlayerDataManager : Behaviour
         {
             user.point = CurrentCoins;
             user.reward_point = CurrentCrystals;
-            SaveUserSession(user);
-        }
-        else
-        {
-            Preferences.Save();
         }
 
+        SaveUserOrStore();
         OnPointsChanged?.Invoke(CurrentCoins);
         OnCrystalsChanged?.Invoke(CurrentCrystals);
     }
@@ -252,13 +248,9 @@ public sealed partial class PlayerDataManager : Behaviour
         if (CurrentUser is { } user)
         {
             user.point = CurrentCoins;
-            SaveUserSession(user);
-        }
-        else
-        {
-            Preferences.Save();
         }
 
+        SaveUserOrStore();
         OnPointsChanged?.Invoke(CurrentCoins);
     }
 
@@ -268,14 +260,23 @@ public sealed partial class PlayerDataManager : Behaviour
         if (CurrentUser is { } user)
         {
             user.reward_point = CurrentCrystals;
+        }
+
+        SaveUserOrStore();
+        OnCrystalsChanged?.Invoke(CurrentCrystals);
+    }
+
+    /// <summary>With a current user the record is saved (which saves the store); without one, just the store.</summary>
+    private void SaveUserOrStore()
+    {
+        if (CurrentUser is { } user)
+        {
             SaveUserSession(user);
         }
         else
         {
             Preferences.Save();
         }
-
-        OnCrystalsChanged?.Invoke(CurrentCrystals);
     }
 
     // Nothing calls it; kept beside its siblings as the service's third local save.
