@@ -9,6 +9,8 @@ public static class Program
     private static readonly (string Name, Action Run)[] _benches =
     [
         ("engine", EngineBench.Run),
+        ("render", RenderBench.Run),
+        ("web", WebBench.Run),
         ("server", ServerBench.Run),
     ];
 

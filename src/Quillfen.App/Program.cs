@@ -1,9 +1,71 @@
+using Quillfen.Engine;
+using Quillfen.Engine.Hosting;
+using Quillfen.Engine.Raylib;
+using Quillfen.Game.Scenes;
+using Quillfen.Game.Scripts;
+using Quillfen.Server;
+
 namespace Quillfen.App;
 
 public static class Program
 {
+    /// <summary>Exit code for a command line that cannot be used.</summary>
+    private const int BadUsage = 2;
+
+    /// <summary>Exit code when the window cannot be opened.</summary>
+    private const int NoWindow = 1;
+
     public static int Main(string[] args)
     {
-        return 0;
+        AppOptions options;
+        string dataFolder;
+        try
+        {
+            options = AppOptions.Parse(args);
+            dataFolder = DataFolder.Resolve(args, Environment.GetEnvironmentVariable);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine("Quillfen: " + e.Message);
+            Console.Error.WriteLine(AppOptions.Usage);
+            return BadUsage;
+        }
+
+        WindowHost window;
+        try
+        {
+            window = new WindowHost();
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine("Quillfen: " + e.Message);
+            return NoWindow;
+        }
+
+        using (window)
+        {
+            var loop = new EngineLoop(new EngineOptions { DataFolder = dataFolder, Clipboard = window.Clipboard });
+            GameServer? server = null;
+            if (options.ServerHost is { } host)
+            {
+                GameSettings.ServerHost = host;
+            }
+            else
+            {
+                server = EmbeddedServer.Start(GameSettings.ServerPort, dataFolder);
+            }
+
+            try
+            {
+                GameScenes.RegisterAll();
+                SceneManager.LoadSceneAsync(GameScenes.First);
+                return window.Run(loop, new WindowOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath });
+            }
+            finally
+            {
+                // After the quitting step, so the last syncs of the run reach it.
+                server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            }
+        }
     }
 }

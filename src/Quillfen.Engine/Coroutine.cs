@@ -19,6 +19,7 @@ public sealed class Coroutine : YieldInstruction
     private Func<bool>? _condition;
     private AsyncOperation? _operation;
     private List<Coroutine>? _waiters;
+    private bool _stepping;
 
     internal Coroutine(RoutineScheduler? scheduler, Behaviour? owner, IEnumerator? body)
     {
@@ -101,20 +102,30 @@ public sealed class Coroutine : YieldInstruction
         {
             var current = _top!;
             bool moved;
+            Exception? error = null;
+            _stepping = true;
             try
             {
                 moved = current.MoveNext();
             }
             catch (Exception e)
             {
-                Log.Exception(e);
+                moved = false;
+                error = e;
+            }
+
+            _stepping = false;
+            if (error is not null)
+            {
+                Log.Exception(error);
                 End(releaseWaitersNow: true);
                 return;
             }
 
             if (IsFinished)
             {
-                // The step stopped its own routine.
+                // The step stopped its own routine; its enumerators can be released now.
+                DisposeBodies();
                 return;
             }
 
@@ -184,11 +195,50 @@ public sealed class Coroutine : YieldInstruction
         }
     }
 
+    /// <summary>Runs the finally blocks of a routine that ended before its body did.</summary>
+    private void DisposeBodies()
+    {
+        var top = _top;
+        var stack = _stack;
+        _top = null;
+        _stack = null;
+        DisposeBody(top);
+        if (stack is null)
+        {
+            return;
+        }
+
+        for (var i = stack.Count - 1; i >= 0; i--)
+        {
+            DisposeBody(stack[i]);
+        }
+    }
+
+    private static void DisposeBody(IEnumerator? body)
+    {
+        if (body is not IDisposable disposable)
+        {
+            return;
+        }
+
+        try
+        {
+            disposable.Dispose();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
     private void End(bool releaseWaitersNow)
     {
         IsFinished = true;
-        _top = null;
-        _stack = null;
+        if (!_stepping)
+        {
+            DisposeBodies();
+        }
+
         _condition = null;
         _operation = null;
         Owner?.Routines?.Remove(this);

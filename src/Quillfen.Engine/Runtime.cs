@@ -23,6 +23,8 @@ internal sealed class Runtime
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<GameObject> _subtree = new();
     private bool _needsCompaction;
+    private Rendering.RenderRuntime? _rendering;
+    private Audio.AudioRuntime? _audio;
 
     internal static Runtime Current => _current ??= new Runtime();
 
@@ -40,6 +42,12 @@ internal sealed class Runtime
     internal RoutineScheduler Routines { get; } = new();
 
     internal SceneRegistry Scenes { get; } = new();
+
+    /// <summary>Cameras, sprite renderers and the draw step of this run; made on first use.</summary>
+    internal Rendering.RenderRuntime Rendering => _rendering ??= new Rendering.RenderRuntime(this);
+
+    /// <summary>Audio sources' backend and the audio step of this run; made on first use.</summary>
+    internal Audio.AudioRuntime Audio => _audio ??= new Audio.AudioRuntime(this);
 
     internal PhysicsWorld Physics { get; }
 
@@ -460,12 +468,7 @@ internal sealed class Runtime
             {
                 if (components[i] is Behaviour b && !b.IsDestroyed)
                 {
-                    if (b.EnableCalled)
-                    {
-                        CallDisable(b);
-                    }
-
-                    Routines.StopAll(b);
+                    DisableForDestroy(b);
                 }
             }
         }
@@ -483,18 +486,7 @@ internal sealed class Runtime
 
                 if (component is Behaviour b)
                 {
-                    Routines.StopAll(b);
-                    if (b.Awoken)
-                    {
-                        try
-                        {
-                            b.OnDestroy();
-                        }
-                        catch (Exception e)
-                        {
-                            Log.Exception(e);
-                        }
-                    }
+                    CallDestroy(b);
                 }
 
                 RemoveComponent(component);
@@ -524,27 +516,41 @@ internal sealed class Runtime
 
         if (component is Behaviour b)
         {
-            if (b.EnableCalled)
-            {
-                CallDisable(b);
-            }
-
-            Routines.StopAll(b);
-            if (b.Awoken)
-            {
-                try
-                {
-                    b.OnDestroy();
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
-                }
-            }
+            DisableForDestroy(b);
+            CallDestroy(b);
         }
 
         RemoveComponent(component);
         component.GameObject.Components.Remove(component);
+    }
+
+    private void DisableForDestroy(Behaviour b)
+    {
+        if (b.EnableCalled)
+        {
+            CallDisable(b);
+        }
+
+        Routines.StopAll(b);
+    }
+
+    /// <summary>The destroy step; routines started by the disable step are stopped first.</summary>
+    private void CallDestroy(Behaviour b)
+    {
+        Routines.StopAll(b);
+        if (!b.Awoken)
+        {
+            return;
+        }
+
+        try
+        {
+            b.OnDestroy();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 
     private void RemoveComponent(Component component)

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 
 namespace Quillfen.Server;
 
@@ -29,15 +28,7 @@ internal static class GameServerCommand
 
     private static async Task<int> RunAsync(GameServerOptions options)
     {
-        var stop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        void OnSignal(PosixSignalContext context)
-        {
-            context.Cancel = true;
-            stop.TrySetResult();
-        }
-
-        using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
-        using PosixSignalRegistration terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using var stop = new StopSignal();
 
         GameServer server;
         try
@@ -53,7 +44,7 @@ internal static class GameServerCommand
         await using (server.ConfigureAwait(false))
         {
             Console.WriteLine("Quillfen game server on " + server.BaseUrl + " (database " + server.DatabasePath + "). Ctrl+C stops it.");
-            await stop.Task.ConfigureAwait(false);
+            await stop.Stopped.ConfigureAwait(false);
         }
 
         return 0;

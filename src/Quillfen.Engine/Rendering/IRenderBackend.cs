@@ -11,7 +11,10 @@ public interface IRenderBackend
     /// <summary>Starts a frame on a cleared canvas.</summary>
     void BeginFrame(Color clear);
 
-    /// <summary>Draws a texture region into <paramref name="destination"/>, rotated by degrees (clockwise on screen) about <paramref name="origin"/> (relative to the destination's corner), tinted.</summary>
+    /// <summary>
+    /// Draws a texture region into <paramref name="destination"/>, rotated by degrees (clockwise on screen) about <paramref name="origin"/> (relative to the destination's corner), tinted.
+    /// A negative source width or height mirrors the region.
+    /// </summary>
     void DrawTexture(Texture texture, Rect source, Rect destination, Vector2 origin, float rotation, Color tint);
 
     /// <summary>Fills a rectangle.</summary>

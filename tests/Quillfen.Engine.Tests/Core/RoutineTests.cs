@@ -215,4 +215,62 @@ public class RoutineTests
 
         Assert.True(resumed);
     }
+
+    [Fact]
+    public void A_routine_stopped_early_runs_its_finally_blocks_once()
+    {
+        using var host = new HeadlessHost();
+        var r = new GameObject("a").AddComponent<Recorder>();
+        var released = 0;
+
+        IEnumerator Inner()
+        {
+            try
+            {
+                while (true)
+                {
+                    yield return null;
+                }
+            }
+            finally
+            {
+                released++;
+            }
+        }
+
+        IEnumerator Outer()
+        {
+            try
+            {
+                yield return Inner();
+            }
+            finally
+            {
+                released += 10;
+            }
+        }
+
+        IEnumerator StopsItself(Func<Coroutine> self)
+        {
+            try
+            {
+                yield return null;
+                self().Stop();
+                yield return null;
+            }
+            finally
+            {
+                released += 100;
+            }
+        }
+
+        r.StartCoroutine(Outer());
+        Coroutine? own = null;
+        own = r.StartCoroutine(StopsItself(() => own!));
+        host.Step(2);
+        EngineObject.Destroy(r.GameObject);
+        host.Step();
+
+        Assert.Equal(111, released);
+    }
 }

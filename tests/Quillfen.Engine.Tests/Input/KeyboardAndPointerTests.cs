@@ -55,7 +55,7 @@ public class KeyboardAndPointerTests
     public void The_pointer_reports_its_canvas_position_and_its_press_and_release_frames()
     {
         using var host = new HeadlessHost();
-        Assert.False(new Rendering.Rect(0, 0, 1920, 1080).Contains(Pointer.Position));
+        Assert.False(new Quillfen.Engine.Rendering.Rect(0, 0, 1920, 1080).Contains(Pointer.Position));
 
         host.PressAt(new Vector2(300, 200));
         Assert.Equal((new Vector2(300, 200), true, true, false), (Pointer.Position, Pointer.IsHeld, Pointer.WentDown, Pointer.WentUp));

@@ -65,7 +65,7 @@ public class SliderTests
     {
         using var host = new HeadlessHost();
         var canvas = Widgets.Canvas();
-        var bar = Widgets.Box(canvas, "Bar", new Rendering.Rect(100, 50, 400, 40));
+        var bar = Widgets.Box(canvas, "Bar", new Quillfen.Engine.Rendering.Rect(100, 50, 400, 40));
         var fill = Widgets.Box(bar.GetComponent<RectTransform>()!, "Fill", default).GetComponent<RectTransform>()!;
         fill.Stretch();
         var slider = bar.AddComponent<Slider>();
@@ -74,6 +74,6 @@ public class SliderTests
 
         slider.Value = 2f;
 
-        Assert.Equal(new Rendering.Rect(100, 50, 160, 40), fill.Rect);
+        Assert.Equal(new Quillfen.Engine.Rendering.Rect(100, 50, 160, 40), fill.Rect);
     }
 }

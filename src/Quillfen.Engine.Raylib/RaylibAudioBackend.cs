@@ -1,0 +1,206 @@
+using Quillfen.Engine.Audio;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Quillfen.Engine.Raylib;
+
+/// <summary>
+/// Plays sources through raylib. Each clip is loaded once; every source plays its clip on a
+/// voice of its own (an alias of the clip's sound) and one-shots take free voices from a small
+/// pool per clip, so nothing cuts off anything else. Only made when the audio device is ready:
+/// raylib's sound calls crash on a device that never opened.
+/// </summary>
+internal sealed class RaylibAudioBackend : IAudioBackend
+{
+    /// <summary>One-shots of one clip that may sound at once; a further one restarts the oldest voice.</summary>
+    private const int VoicesPerClip = 8;
+
+    private readonly List<AudioSource> _playing = new();
+
+    public void Play(AudioSource source)
+    {
+        var clip = source.Clip!;
+        var sound = Load(clip);
+        if (sound is null)
+        {
+            return;
+        }
+
+        var voice = VoiceOf(source);
+        if (voice.Clip != clip)
+        {
+            if (voice.Clip is not null)
+            {
+                StopSound(voice.Sound);
+                UnloadSoundAlias(voice.Sound);
+            }
+
+            voice.Sound = LoadSoundAlias(sound.Sound);
+            voice.Clip = clip;
+        }
+
+        SetSoundVolume(voice.Sound, source.Volume);
+        StopSound(voice.Sound);
+        PlaySound(voice.Sound);
+        if (!voice.On)
+        {
+            voice.On = true;
+            _playing.Add(source);
+        }
+    }
+
+    public void Stop(AudioSource source)
+    {
+        if (source.BackendState is not SourceVoice voice || !voice.On)
+        {
+            return;
+        }
+
+        voice.On = false;
+        StopSound(voice.Sound);
+        _playing.Remove(source);
+    }
+
+    public bool IsPlaying(AudioSource source) =>
+        source.BackendState is SourceVoice { On: true } voice && (source.Loop || IsSoundPlaying(voice.Sound));
+
+    public void VolumeChanged(AudioSource source)
+    {
+        if (source.BackendState is SourceVoice { Clip: not null } voice)
+        {
+            SetSoundVolume(voice.Sound, source.Volume);
+        }
+    }
+
+    public void PlayOneShot(AudioSource source, AudioClip clip, float volume)
+    {
+        var sound = Load(clip);
+        if (sound is null)
+        {
+            return;
+        }
+
+        Sound? free = null;
+        foreach (var v in sound.Voices)
+        {
+            if (!IsSoundPlaying(v))
+            {
+                free = v;
+                break;
+            }
+        }
+
+        if (free is null)
+        {
+            if (sound.Voices.Count < VoicesPerClip)
+            {
+                free = LoadSoundAlias(sound.Sound);
+                sound.Voices.Add(free.Value);
+            }
+            else
+            {
+                free = sound.Voices[sound.Next];
+                sound.Next = (sound.Next + 1) % VoicesPerClip;
+            }
+        }
+
+        SetSoundVolume(free.Value, volume);
+        PlaySound(free.Value);
+    }
+
+    public void Release(AudioSource source)
+    {
+        Stop(source);
+        if (source.BackendState is SourceVoice { Clip: not null } voice)
+        {
+            UnloadSoundAlias(voice.Sound);
+        }
+
+        source.BackendState = null;
+    }
+
+    public void Update()
+    {
+        // raylib sounds do not loop themselves; a looping source starts over when its voice ends.
+        for (var i = _playing.Count - 1; i >= 0; i--)
+        {
+            var source = _playing[i];
+            if (source.BackendState is not SourceVoice voice || IsSoundPlaying(voice.Sound))
+            {
+                continue;
+            }
+
+            if (source.Loop)
+            {
+                PlaySound(voice.Sound);
+            }
+            else
+            {
+                voice.On = false;
+                _playing.RemoveAt(i);
+            }
+        }
+    }
+
+    private static SourceVoice VoiceOf(AudioSource source)
+    {
+        if (source.BackendState is not SourceVoice voice)
+        {
+            voice = new SourceVoice();
+            source.BackendState = voice;
+        }
+
+        return voice;
+    }
+
+    private static unsafe ClipSound? Load(AudioClip clip)
+    {
+        if (clip.BackendHandle is ClipSound loaded)
+        {
+            return loaded.Valid ? loaded : null;
+        }
+
+        Sound sound;
+        fixed (float* samples = clip.Samples)
+        {
+            var wave = new Wave
+            {
+                SampleCount = (uint)clip.Frames,
+                SampleRate = (uint)clip.SampleRate,
+                SampleSize = 32,
+                Channels = (uint)clip.Channels,
+                Data = samples,
+            };
+            sound = LoadSoundFromWave(wave);
+        }
+
+        var result = new ClipSound(sound, IsSoundValid(sound));
+        clip.BackendHandle = result;
+        if (!result.Valid)
+        {
+            Log.Warning("[Audio] The clip '" + clip.Name + "' could not be loaded.");
+        }
+
+        return result.Valid ? result : null;
+    }
+
+    private sealed class ClipSound(Sound sound, bool valid)
+    {
+        public Sound Sound { get; } = sound;
+
+        public bool Valid { get; } = valid;
+
+        public List<Sound> Voices { get; } = new();
+
+        public int Next { get; set; }
+    }
+
+    private sealed class SourceVoice
+    {
+        public Sound Sound { get; set; }
+
+        public AudioClip? Clip { get; set; }
+
+        public bool On { get; set; }
+    }
+}

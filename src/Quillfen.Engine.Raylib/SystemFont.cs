@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Quillfen.Engine.Raylib;
+
+/// <summary>The text font: the system's sans font found through fontconfig, or raylib's built-in one.</summary>
+internal static class SystemFont
+{
+    /// <summary>Glyph size in the atlas; larger text scales up from it, smaller scales down through mipmaps.</summary>
+    internal const int AtlasSize = 96;
+
+    private const int LookupTimeoutMs = 5000;
+
+    /// <summary>
+    /// Every character the game's texts use: printable ASCII, Latin-1, and typographic
+    /// punctuation. Without an explicit list raylib loads ASCII only.
+    /// </summary>
+    internal static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (var c = 0x20; c <= 0x7E; c++)
+        {
+            list.Add(c);
+        }
+
+        for (var c = 0xA0; c <= 0xFF; c++)
+        {
+            list.Add(c);
+        }
+
+        // – — ‘ ’ “ ” • … − €
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2212, 0x20AC]);
+        return list.ToArray();
+    }
+
+    /// <summary>Loads the system sans font; falls back to raylib's default font (and says so) when there is none.</summary>
+    internal static (Font Font, bool IsDefault) Load()
+    {
+        var path = FindSans();
+        if (path is not null)
+        {
+            var codepoints = Codepoints();
+            var font = LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
+            if (IsFontValid(font) && font.GlyphCount > 0 && font.Texture.Id != 0)
+            {
+                GenTextureMipmaps(ref font.Texture);
+                SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                return (font, false);
+            }
+
+            Log.Warning("[Window] The font " + path + " could not be loaded; using the built-in font.");
+        }
+        else
+        {
+            Log.Warning("[Window] fontconfig found no sans font; using the built-in font.");
+        }
+
+        return (GetFontDefault(), true);
+    }
+
+    private static string? FindSans()
+    {
+        try
+        {
+            var info = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            info.ArgumentList.Add("-f");
+            info.ArgumentList.Add("%{file}");
+            info.ArgumentList.Add("sans");
+            using var process = Process.Start(info);
+            if (process is null)
+            {
+                return null;
+            }
+
+            var output = process.StandardOutput.ReadToEnd().Trim();
+            if (!process.WaitForExit(LookupTimeoutMs) || process.ExitCode != 0)
+            {
+                return null;
+            }
+
+            return output.Length > 0 && File.Exists(output) ? output : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+}

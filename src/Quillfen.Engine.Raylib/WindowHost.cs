@@ -1,0 +1,129 @@
+using Quillfen.Engine.Audio;
+using Quillfen.Engine.Hosting;
+using Quillfen.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Quillfen.Engine.Raylib;
+
+/// <summary>
+/// The game's window: opens it with its canvas, font and audio, drives an engine run frame by
+/// frame, and shuts it all down. Closing the window runs the application-quitting step.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    public const string Title = "Quillfen";
+    public const int StartWidth = 1280;
+    public const int StartHeight = 720;
+    public const int MinWidth = 640;
+    public const int MinHeight = 360;
+
+    /// <summary>A longer frame (a hitch, a dragged window) counts as this long, so the game does not leap.</summary>
+    public const float MaxFrameSeconds = 1f / 3f;
+
+    /// <summary>The frame rate used while the app leaves it to the platform.</summary>
+    public const int DefaultFrameRate = 60;
+
+    private readonly RaylibRenderer _renderer;
+    private readonly bool _audioReady;
+    private bool _disposed;
+
+    /// <exception cref="InvalidOperationException">The window cannot be opened.</exception>
+    public WindowHost()
+    {
+        if (DisplayProbe.WhyNoDisplay() is { } reason)
+        {
+            throw new InvalidOperationException("The window could not be opened: " + reason + ".");
+        }
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow);
+        InitWindow(StartWidth, StartHeight, Title);
+        if (!IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened: no OpenGL context.");
+        }
+
+        SetWindowMinSize(MinWidth, MinHeight);
+        // Escape belongs to the game (pause panels); only the window's close button closes it.
+        SetExitKey(KeyboardKey.Null);
+
+        InitAudioDevice();
+        _audioReady = IsAudioDeviceReady();
+        if (!_audioReady)
+        {
+            Log.Warning("[Window] No audio device; sound is silent.");
+        }
+
+        _renderer = new RaylibRenderer();
+    }
+
+    /// <summary>The system clipboard, for the run's <see cref="EngineOptions.Clipboard"/>.</summary>
+    public IClipboardBackend Clipboard { get; } = new RaylibClipboard();
+
+    /// <summary>Runs <paramref name="loop"/> until the window closes, the app quits, or the frame limit; then quits the run. Answers the process exit code.</summary>
+    public int Run(EngineLoop loop, WindowOptions options)
+    {
+        var runtime = loop.Runtime;
+        runtime.Rendering.Backend = _renderer;
+        runtime.InputFrame.Backend = new RaylibInput();
+        if (_audioReady)
+        {
+            runtime.Audio.Backend = new RaylibAudioBackend();
+        }
+
+        var frames = 0;
+        var appliedFrameRate = int.MinValue;
+        var paused = false;
+        while (!WindowShouldClose() && !loop.QuitRequested && !(options.MaxFrames is { } max && frames >= max))
+        {
+            var frameRate = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : DefaultFrameRate;
+            if (frameRate != appliedFrameRate)
+            {
+                SetTargetFPS(frameRate);
+                appliedFrameRate = frameRate;
+            }
+
+            if (IsKeyPressed(KeyboardKey.F11))
+            {
+                ToggleBorderlessWindowed();
+            }
+
+            var minimised = IsWindowMinimized();
+            if (minimised != paused)
+            {
+                paused = minimised;
+                loop.SetPaused(paused);
+            }
+
+            loop.RunFrame(MathF.Min(GetFrameTime(), MaxFrameSeconds));
+            frames++;
+        }
+
+        loop.Quit();
+        if (options.ScreenshotPath is { } path && !_renderer.SaveCanvas(path))
+        {
+            Log.Error("[Window] The screenshot could not be written to " + path + ".");
+            return 1;
+        }
+
+        return 0;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _renderer.Dispose();
+        if (_audioReady)
+        {
+            CloseAudioDevice();
+        }
+
+        CloseWindow();
+    }
+}

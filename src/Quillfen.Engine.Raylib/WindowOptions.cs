@@ -1,0 +1,11 @@
+namespace Quillfen.Engine.Raylib;
+
+/// <summary>How a window run goes: open-ended, or scripted to stop after a number of frames.</summary>
+public sealed class WindowOptions
+{
+    /// <summary>Quit after this many frames; null runs until the window closes or the app quits.</summary>
+    public int? MaxFrames { get; init; }
+
+    /// <summary>Where to save the canvas as a PNG when quitting; null saves nothing.</summary>
+    public string? ScreenshotPath { get; init; }
+}

@@ -1,0 +1,24 @@
+using Quillfen.Engine.Rendering;
+
+namespace Quillfen.Engine.Networking;
+
+/// <summary>A buffered download that also decodes the body as an image, off the main thread.</summary>
+public sealed class TextureDownload : BufferedDownload
+{
+    /// <summary>The decoded image; null when the body is not a readable image or nothing arrived.</summary>
+    public Texture? Texture { get; private set; }
+
+    internal override object? Prepare(byte[] body) => body.Length == 0 ? null : Texture.Decode(body);
+
+    internal override void Complete(byte[] body, object? prepared)
+    {
+        base.Complete(body, prepared);
+        Texture = prepared as Texture;
+    }
+
+    internal override void Release()
+    {
+        base.Release();
+        Texture = null;
+    }
+}

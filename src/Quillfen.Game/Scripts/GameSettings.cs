@@ -1,0 +1,23 @@
+using Quillfen.Engine;
+
+namespace Quillfen.Game.Scripts;
+
+/// <summary>Settings fixed in the build. The app may point <see cref="ServerHost"/> elsewhere at start-up.</summary>
+public static class GameSettings
+{
+    public const string DefaultServerHost = "127.0.0.1";
+
+    /// <summary>The game server's port: 31000, with its lowest bit set in a debug build.</summary>
+    public const int ReleaseServerPort = 31000;
+
+    /// <summary>Where the update panel sends the player for a new version.</summary>
+    public const string UpdatePageUrl = "https://quillfen.example.com/redirect/apk/quillfen";
+
+    /// <summary>Host name or address of the game server.</summary>
+    public static string ServerHost { get; set; } = DefaultServerHost;
+
+    /// <summary>The game server's port for this build.</summary>
+    public static int ServerPort => ReleaseServerPort | (Application.IsDebugBuild ? 1 : 0);
+
+    static GameSettings() => EngineStatics.RegisterReset(() => ServerHost = DefaultServerHost);
+}

@@ -1,0 +1,87 @@
+using StbImageSharp;
+
+namespace Quillfen.App.Tests;
+
+public class SmokeTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "quillfen-smoke-" + Guid.NewGuid().ToString("N"));
+
+    public SmokeTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [DisplayFact]
+    public void The_window_runs_scripted_frames_and_saves_a_full_canvas()
+    {
+        var shot = Path.Combine(_folder, "shot.png");
+
+        var result = AppProcess.Run("--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(_folder, "data"));
+
+        Assert.True(result.ExitCode == 0, "exit code " + result.ExitCode + "\n" + result.Errors);
+        Assert.True(File.Exists(shot), "no screenshot was written\n" + result.Errors);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((1920, 1080), (image.Width, image.Height));
+        Assert.True(DistinctColours(image) >= 16, "the canvas is nearly blank: " + DistinctColours(image) + " colours");
+        Assert.Equal(255, MinimumAlpha(image));
+    }
+
+    [Fact]
+    public void Without_a_display_the_app_says_so_and_exits_1()
+    {
+        var result = AppProcess.Run(withDisplay: false, "--frames", "5", "--data-dir", Path.Combine(_folder, "data"));
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("window could not be opened", result.Errors, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--frames")]
+    [InlineData("--frames", "zero")]
+    [InlineData("--frames", "0")]
+    [InlineData("--screenshot")]
+    [InlineData("--data-dir")]
+    [InlineData("--colour", "blue")]
+    [InlineData("--server")]
+    [InlineData("--server", "http://host/path")]
+    public void Bad_options_are_refused_with_a_message_and_code_2(params string[] args)
+    {
+        var result = AppProcess.Run(args);
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("usage:", result.Errors, StringComparison.Ordinal);
+        Assert.Contains(args[0], result.Errors, StringComparison.Ordinal);
+    }
+
+    private static int DistinctColours(ImageResult image)
+    {
+        var seen = new HashSet<int>();
+        var data = image.Data;
+        // Every 7th pixel is plenty to tell a picture from a flat fill.
+        for (var i = 0; i < data.Length; i += 4 * 7)
+        {
+            seen.Add(data[i] << 16 | data[i + 1] << 8 | data[i + 2]);
+        }
+
+        return seen.Count;
+    }
+
+    private static int MinimumAlpha(ImageResult image)
+    {
+        var min = 255;
+        for (var i = 3; i < image.Data.Length; i += 4)
+        {
+            min = Math.Min(min, image.Data[i]);
+        }
+
+        return min;
+    }
+}
