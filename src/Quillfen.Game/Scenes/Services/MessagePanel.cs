@@ -19,16 +19,17 @@ internal static class MessagePanel
     /// <summary>The label the link button carries, and a confirm shows when it is given none.</summary>
     public const string DefaultLinkLabel = "OK";
 
-    public static readonly Vector2 PanelSize = new(920f, 500f);
+    public static readonly Vector2 PanelSize = new(880f, 440f);
 
-    private static readonly Vector2 _textSize = new(720f, 250f);
-    private static readonly Vector2 _linkSize = new(400f, 104f);
-    private const float TextTop = 62f;
-    private const float LinkBottom = 52f;
+    private const float TextTop = 64f;
+    private const float RowBottom = 44f;
     private const float ExitSize = 76f;
     private const float ExitInset = 22f;
-    private const float SpinnerSize = 104f;
-    private const float SpinnerDot = 20f;
+    private const float SpinnerSize = 110f;
+    private const float SpinnerDot = 22f;
+    private static readonly Vector2 _textSize = new(700f, 210f);
+    private static readonly Vector2 _aloneTextSize = new(700f, 300f);
+    private static readonly Vector2 _linkSize = new(380f, 100f);
 
     public static ToastManager Create()
     {
@@ -44,16 +45,29 @@ internal static class MessagePanel
         var panelRect = panel.Transform;
 
         var text = UiKit.Label("ToastText", panelRect, string.Empty, _textSize, UiPalette.BodySize, UiPalette.Ink);
-        text.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, TextTop), _textSize);
+        var textRect = text.GetComponent<RectTransform>()!;
+        textRect.Place(new Vector2(0.5f, 0f), new Vector2(0f, TextTop), _textSize);
 
         var link = UiKit.PrimaryButton("ExternalLinkButton", panelRect, DefaultLinkLabel, _linkSize);
-        link.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -LinkBottom), _linkSize);
+        link.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -RowBottom), _linkSize);
 
         var exit = UiKit.RoundButton("ExitButton", panelRect, "×", ExitSize);
         exit.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(-ExitInset, ExitInset), new Vector2(ExitSize, ExitSize));
 
+        // The spinner sits where the button row is, centred on it.
         var spinner = LoadingSpinner.Create("LoadingIndicator", panelRect, SpinnerSize, SpinnerDot);
-        spinner.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -LinkBottom - (_linkSize.Y - SpinnerSize) / 2f), new Vector2(SpinnerSize, SpinnerSize));
+        var spinnerOffset = new Vector2(0f, -RowBottom - (_linkSize.Y - SpinnerSize) / 2f);
+        spinner.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), spinnerOffset, new Vector2(SpinnerSize, SpinnerSize));
+
+        panel.GameObject.AddComponent<MessagePanelLayout>(l =>
+        {
+            l.message = textRect;
+            l.linkButton = link.GameObject;
+            l.spinner = spinner.GameObject;
+            l.topOffset = new Vector2(0f, TextTop);
+            l.topSize = _textSize;
+            l.aloneSize = _aloneTextSize;
+        });
 
         return canvas.GameObject.AddComponent<ToastManager>(t =>
         {

@@ -14,6 +14,12 @@ internal static class UiKit
 {
     public const float PanelRadius = 36f;
     public const float ButtonRadius = 28f;
+    private const float OutlineWidth = 3f;
+
+    // Screens are built again on every visit; their shapes are painted once per app run.
+    private static readonly Dictionary<(int Width, int Height, float Radius, ShapeStyle Style), Sprite> _shapes = new();
+
+    static UiKit() => EngineStatics.RegisterReset(_shapes.Clear);
 
     /// <summary>A root object with a canvas drawn at <paramref name="sortOrder"/>.</summary>
     public static Canvas Canvas(string name, int sortOrder)
@@ -34,35 +40,35 @@ internal static class UiKit
     /// <summary>A rounded white panel with a soft outline and a drop shadow.</summary>
     public static Image Panel(string name, Transform parent, Vector2 size)
     {
-        var look = new Look(UiPalette.PanelTop, UiPalette.PanelBottom, UiPalette.PanelOutline, ShadowDrop: 12f);
+        var look = Style(UiPalette.PanelTop, UiPalette.PanelBottom, UiPalette.PanelOutline, shadowDrop: 12f);
         return Shape(Widget(name, parent, size), PanelRadius, look);
     }
 
     /// <summary>The main action of a screen: a bright rounded button with a white label.</summary>
     public static Button PrimaryButton(string name, Transform parent, string label, Vector2 size)
     {
-        var look = new Look(UiPalette.PrimaryTop, UiPalette.PrimaryBottom, UiPalette.PrimaryOutline, ShadowDrop: 6f);
+        var look = Style(UiPalette.PrimaryTop, UiPalette.PrimaryBottom, UiPalette.PrimaryOutline, shadowDrop: 6f);
         return MakeButton(name, parent, label, size, ButtonRadius, look, UiPalette.PrimaryLabel);
     }
 
     /// <summary>A quieter action: a pale rounded button with a dark label.</summary>
     public static Button SecondaryButton(string name, Transform parent, string label, Vector2 size)
     {
-        var look = new Look(UiPalette.SecondaryTop, UiPalette.SecondaryBottom, UiPalette.SecondaryOutline, ShadowDrop: 5f);
+        var look = Style(UiPalette.SecondaryTop, UiPalette.SecondaryBottom, UiPalette.SecondaryOutline, shadowDrop: 5f);
         return MakeButton(name, parent, label, size, ButtonRadius, look, UiPalette.SecondaryLabel);
     }
 
     /// <summary>A round secondary button for a single sign (close, back).</summary>
     public static Button RoundButton(string name, Transform parent, string sign, float diameter)
     {
-        var look = new Look(UiPalette.SecondaryTop, UiPalette.SecondaryBottom, UiPalette.SecondaryOutline, ShadowDrop: 4f);
+        var look = Style(UiPalette.SecondaryTop, UiPalette.SecondaryBottom, UiPalette.SecondaryOutline, shadowDrop: 4f);
         return MakeButton(name, parent, sign, new Vector2(diameter, diameter), diameter / 2f, look, UiPalette.SecondaryLabel);
     }
 
     /// <summary>A filled circle.</summary>
     public static Image Dot(string name, Transform parent, float diameter, Color color)
     {
-        var look = new Look(color, color, color, ShadowDrop: 0f);
+        var look = new ShapeStyle(color);
         return Shape(Widget(name, parent, new Vector2(diameter, diameter)), diameter / 2f, look);
     }
 
@@ -96,7 +102,7 @@ internal static class UiKit
         button.DisabledColor = Color.White;
     }
 
-    private static Button MakeButton(string name, Transform parent, string label, Vector2 size, float radius, Look look, Color labelColor)
+    private static Button MakeButton(string name, Transform parent, string label, Vector2 size, float radius, ShapeStyle look, Color labelColor)
     {
         var rect = Widget(name, parent, size);
         Shape(rect, radius, look);
@@ -111,11 +117,24 @@ internal static class UiKit
         return button;
     }
 
-    private static Image Shape(RectTransform rect, float radius, Look look)
+    private static ShapeStyle Style(Color top, Color bottom, Color outline, float shadowDrop)
     {
-        _ = radius;
-        return rect.GameObject.AddComponent<Image>(i => i.Color = look.Top);
+        var style = new ShapeStyle(top).WithGradient(bottom).WithOutline(outline, OutlineWidth);
+        return shadowDrop > 0f ? style.WithShadow(UiPalette.Shadow, 0f, shadowDrop) : style;
     }
 
-    private readonly record struct Look(Color Top, Color Bottom, Color Outline, float ShadowDrop);
+    /// <summary>An image of a rounded shape made for the widget's size; equal shapes share one texture.</summary>
+    private static Image Shape(RectTransform rect, float radius, ShapeStyle style)
+    {
+        var width = Math.Max(1, (int)MathF.Ceiling(rect.SizeDelta.X));
+        var height = Math.Max(1, (int)MathF.Ceiling(rect.SizeDelta.Y));
+        var key = (width, height, radius, style);
+        if (!_shapes.TryGetValue(key, out var sprite))
+        {
+            sprite = new Sprite(TextureFactory.RoundedRect(width, height, radius, style, rect.GameObject.Name));
+            _shapes[key] = sprite;
+        }
+
+        return rect.GameObject.AddComponent<Image>(i => i.Sprite = sprite);
+    }
 }

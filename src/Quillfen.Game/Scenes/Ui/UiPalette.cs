@@ -28,10 +28,10 @@ internal static class UiPalette
     public static readonly Color Dim = new(0.05f, 0.08f, 0.17f, 0.58f);
 
     /// <summary>Button tints, multiplied into the button's own colours.</summary>
-    public static readonly Color Hover = new(0.94f, 0.96f, 1f, 1f);
+    public static readonly Color Hover = new(0.9f, 0.93f, 1f, 1f);
     public static readonly Color Press = new(0.8f, 0.82f, 0.88f, 1f);
     public static readonly Color Disabled = new(0.85f, 0.85f, 0.85f, 0.6f);
 
-    public const float BodySize = 40f;
-    public const float ButtonLabelSize = 40f;
+    public const float BodySize = 44f;
+    public const float ButtonLabelSize = 42f;
 }
