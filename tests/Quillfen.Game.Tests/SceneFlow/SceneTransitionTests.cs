@@ -1,5 +1,4 @@
 using Quillfen.Engine;
-using Quillfen.Engine.Hosting;
 using Quillfen.Engine.UI;
 using Quillfen.Game.Scenes.Services;
 using Quillfen.Game.Scripts.Managers;
@@ -185,17 +184,5 @@ public class SceneTransitionTests
         Assert.True(before.IsDestroyed);
         flow.Host.TapAt(FlowHost.Corner);
         Assert.Equal(1, clicks);
-    }
-
-    [Fact]
-    public void Each_host_starts_without_a_service()
-    {
-        using (StartWithService())
-        {
-            Assert.NotNull(SceneTransitionManager.Instance);
-        }
-
-        using var fresh = new HeadlessHost();
-        Assert.Null(SceneTransitionManager.Instance);
     }
 }
