@@ -102,21 +102,7 @@ public class MessagePanelTests
     {
         using var flow = StartWithPanel();
         var calls = new List<string>();
-        switch (mode)
-        {
-            case "toast":
-                Service.ShowToast("hello", 3f);
-                break;
-            case "loading":
-                Service.ShowLoading("Loading");
-                break;
-            case "link":
-                Service.ShowLinkToast("update", Url);
-                break;
-            default:
-                Service.ShowConfirm("Quit?", "Quit", () => calls.Add("confirmed"), () => calls.Add("cancelled"));
-                break;
-        }
+        Show(mode, () => calls.Add("confirmed"), () => calls.Add("cancelled"));
 
         string result;
         if (tap == "link" && !LinkShown)
@@ -169,21 +155,7 @@ public class MessagePanelTests
         var calls = new List<string>();
         Service.ShowConfirm("Buy?", "Buy", () => calls.Add("old confirm"), () => calls.Add("old cancel"));
 
-        switch (next)
-        {
-            case "toast":
-                Service.ShowToast("done", 3f);
-                break;
-            case "loading":
-                Service.ShowLoading("Wait");
-                break;
-            case "link":
-                Service.ShowLinkToast("update", Url);
-                break;
-            default:
-                Service.ShowConfirm("Sell?", null, () => calls.Add("new confirm"), null);
-                break;
-        }
+        Show(next, () => calls.Add("new confirm"), null);
 
         Assert.Empty(calls);
         Assert.Equal(MessagePanel.DefaultLinkLabel, LinkLabel);
@@ -425,6 +397,26 @@ public class MessagePanelTests
         Assert.Equal("panel, blocker, \"kept\"", State);
         flow.Host.Step(6, Frame);
         Assert.True(IsClosed);
+    }
+
+    /// <summary>Shows the panel in a mode; a confirm gets the default label and the given actions.</summary>
+    private static void Show(string mode, Action? onConfirm, Action? onCancel)
+    {
+        switch (mode)
+        {
+            case "toast":
+                Service.ShowToast("hello", 3f);
+                break;
+            case "loading":
+                Service.ShowLoading("Loading");
+                break;
+            case "link":
+                Service.ShowLinkToast("update", Url);
+                break;
+            default:
+                Service.ShowConfirm("Sure?", null, onConfirm, onCancel);
+                break;
+        }
     }
 
     /// <summary>Puts back the widgets a test unset, so the state can be read again.</summary>

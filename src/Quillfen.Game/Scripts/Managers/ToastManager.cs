@@ -273,13 +273,7 @@ public class ToastManager : Behaviour
         }
     }
 
-    private void OnConfirmOkClicked()
-    {
-        var confirm = _confirmOk;
-        ClearConfirmState();
-        DismissToastInternal();
-        confirm?.Invoke();
-    }
+    private void OnConfirmOkClicked() => CloseConfirmThen(_confirmOk);
 
     private void OnExitOrCancelClicked()
     {
@@ -292,12 +286,14 @@ public class ToastManager : Behaviour
         DismissToast();
     }
 
-    private void CancelConfirm()
+    private void CancelConfirm() => CloseConfirmThen(_confirmCancel);
+
+    /// <summary>Drops the dialog, closes the panel, and only then runs its chosen action, which may open the panel again.</summary>
+    private void CloseConfirmThen(Action? action)
     {
-        var cancel = _confirmCancel;
         ClearConfirmState();
         DismissToastInternal();
-        cancel?.Invoke();
+        action?.Invoke();
     }
 
     private void OnPanelClicked()
