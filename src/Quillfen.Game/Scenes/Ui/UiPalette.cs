@@ -6,7 +6,6 @@ namespace Quillfen.Game.Scenes.Ui;
 internal static class UiPalette
 {
     public static readonly Color Ink = Color.FromHex(0x263250);
-    public static readonly Color InkSoft = Color.FromHex(0x5B6885);
 
     public static readonly Color PanelTop = Color.FromHex(0xFFFFFF);
     public static readonly Color PanelBottom = Color.FromHex(0xEEF3FB);
