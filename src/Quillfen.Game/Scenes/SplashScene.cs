@@ -3,6 +3,9 @@ using Quillfen.Engine;
 using Quillfen.Engine.Rendering;
 using Quillfen.Engine.UI;
 using Quillfen.Game.Scenes.Services;
+using Quillfen.Game.Scenes.Ui;
+using Quillfen.Game.Scripts;
+using Quillfen.Game.Scripts.Splash;
 
 namespace Quillfen.Game.Scenes;
 
@@ -24,8 +27,54 @@ internal static class SplashScene
 
     public static void Build()
     {
+        // The file logger first, so the log file has the whole start-up.
+        new GameObject("Logger").AddComponent<Logger>();
         KeptServices.Create();
         BuildView();
+        BuildVersionCheck();
+    }
+
+    private static void BuildVersionCheck()
+    {
+        var canvas = UiKit.Canvas("Splash Panels", sortOrder: 10);
+        var (error, quit) = EndPanel(
+            canvas,
+            "Server Error Panel",
+            "Can't reach the game server",
+            "Quillfen could not reach its game server.\nCheck your connection and start the game again.",
+            "Quit");
+        var (update, goToUpdate) = EndPanel(
+            canvas,
+            "Update Panel",
+            "Update needed",
+            "A new version of Quillfen is out.\nUpdate the game to keep playing.",
+            "Update");
+        new GameObject("Splash Handler").AddComponent<SplashHandler>(h =>
+        {
+            h.pnl_server_error = error;
+            h.btn_quit = quit;
+            h.pnl_goto_update = update;
+            h.btn_goto_update = goToUpdate;
+        });
+    }
+
+    /// <summary>Sets a panel line at a distance from the panel's top, across most of its width.</summary>
+    private static void Put(Component widget, float top, float height) =>
+        widget.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, top), new Vector2(1020f, height));
+
+    /// <summary>A hidden full-screen panel the version check ends on: a dimmed screen, a title, a message and one button.</summary>
+    private static (GameObject Panel, Button Button) EndPanel(Canvas canvas, string name, string title, string message, string action)
+    {
+        var root = UiKit.Widget(name, canvas.Transform, Vector2.Zero);
+        root.Stretch();
+        UiKit.Veil("Veil", root.Transform, UiPalette.Dim).RaycastTarget = true;
+        var panel = UiKit.Panel("Panel", root.Transform, new Vector2(1120f, 640f));
+        Put(UiKit.Label("Title", panel.Transform, title, Vector2.Zero, UiPalette.TitleSize, UiPalette.Ink), top: 70f, height: 90f);
+        Put(UiKit.Label("Message", panel.Transform, message, Vector2.Zero, UiPalette.BodySize, UiPalette.Ink), top: 190f, height: 200f);
+        var button = UiKit.PrimaryButton("Button", panel.Transform, action, new Vector2(380f, 110f));
+        button.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(380f, 110f));
+        root.GameObject.SetActive(false);
+        return (root.GameObject, button);
     }
 
     private static void BuildView()

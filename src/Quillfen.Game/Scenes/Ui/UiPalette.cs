@@ -31,6 +31,7 @@ internal static class UiPalette
     public static readonly Color Press = new(0.8f, 0.82f, 0.88f, 1f);
     public static readonly Color Disabled = new(0.85f, 0.85f, 0.85f, 0.6f);
 
+    public const float TitleSize = 60f;
     public const float BodySize = 44f;
     public const float ButtonLabelSize = 42f;
 }
