@@ -175,4 +175,22 @@ public sealed class SplashHandlerTests : IAsyncLifetime
         Assert.Equal(new[] { GameSettings.UpdatePageUrl }, _host.UrlOpener.Opened);
         Assert.True(_host.QuitRequested);
     }
+
+    [Fact]
+    public async Task The_first_scene_checks_against_the_stand_in_server_and_fades_to_the_tutorial()
+    {
+        await using var server = await Quillfen.Server.GameServer.StartAsync(
+            new Quillfen.Server.GameServerOptions { Port = 0, DataDir = Path.Combine(_host.DataFolder, "server") });
+        GameSettings.TestServerPort = server.Port;
+        Quillfen.Game.Scenes.GameScenes.RegisterAll();
+        _host.LoadScene(Quillfen.Game.Scenes.GameScenes.First);
+        var handler = EngineObject.FindObjectOfType<SplashHandler>()!;
+        Assert.False(handler.pnl_server_error!.ActiveSelf);
+        Assert.False(handler.pnl_goto_update!.ActiveSelf);
+        Assert.NotNull(EngineObject.FindObjectOfType<Logger>());
+
+        HostFrames.RunUntil(_host, () => SceneManager.ActiveScene.Name == SceneNames._03_Tutorial, "the fade to the tutorial");
+
+        Assert.NotNull(SceneTransitionManager.Instance);
+    }
 }
