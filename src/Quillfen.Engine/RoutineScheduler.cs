@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Collections;
 
 namespace Quillfen.Engine;
@@ -51,19 +52,22 @@ internal sealed class RoutineScheduler
     /// <summary>Resumes routines that were waiting before this pass; routines started during it wait for the next frame.</summary>
     internal void ResumeReady()
     {
-        var count = _routines.Count;
+        // The span stays valid while steps start new routines: those land after `count`.
+        var routines = CollectionsMarshal.AsSpan(_routines);
+        var count = routines.Length;
+        var frame = Frame;
         var anyFinished = false;
         for (var i = 0; i < count; i++)
         {
-            var routine = _routines[i];
+            var routine = routines[i];
             if (routine.Wait == Coroutine.WaitKind.NextFrame)
             {
-                if (routine.WaitFrame < Frame && !routine.IsFinished)
+                if (routine.WaitFrame < frame && !routine.IsFinished)
                 {
                     routine.Step();
                 }
             }
-            else if (routine.IsReady(Frame, ScaledTime, RealTime))
+            else if (routine.IsReady(frame, ScaledTime, RealTime))
             {
                 routine.Step();
             }

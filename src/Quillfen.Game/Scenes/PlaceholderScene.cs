@@ -1,89 +1,11 @@
-using System.Numerics;
-using Quillfen.Engine;
 using Quillfen.Engine.Rendering;
-using Quillfen.Engine.UI;
 
 namespace Quillfen.Game.Scenes;
 
-/// <summary>Stand-in scenes until the game's own builders take their names: a titled sky with hills, or an empty view.</summary>
+/// <summary>Stand-in scenes until the game's own builders take their names: an empty view of the sky.</summary>
 internal static class PlaceholderScene
 {
-    private const float ViewHalfHeight = 5f;
-    private const float ViewHalfWidth = ViewHalfHeight * 16f / 9f;
-    private const float TitleSize = 200f;
-
-    private static readonly Color _skyTop = Color.FromHex(0x4FA8F0);
     private static readonly Color _skyBottom = Color.FromHex(0xCDEBFF);
-    private static readonly Color _farHill = Color.FromHex(0x8FD38A);
-    private static readonly Color _nearHill = Color.FromHex(0x5DBB63);
-    private static readonly Color _ground = Color.FromHex(0x3E9A4B);
-    private static readonly Color _shadow = new(0f, 0f, 0f, 0.18f);
-    private static readonly Color _titleShadow = new(0.1f, 0.25f, 0.45f, 0.35f);
 
-    internal static void BuildEmpty() => MakeCamera(_skyBottom);
-
-    internal static void BuildSplash()
-    {
-        MakeCamera(_skyTop);
-
-        // A tall, narrow gradient, one view high, stretched across the view.
-        var sky = new Sprite(TextureFactory.VerticalGradient(8, 256, _skyTop, _skyBottom, "sky"), pixelsPerUnit: 256f / (2f * ViewHalfHeight));
-        Place("Sky", sky, Vector2.Zero, new Vector2(2f * ViewHalfWidth / sky.WorldSize.X, 1f), order: -100);
-
-        var sun = TextureFactory.Circle(160, new ShapeStyle(Color.FromHex(0xFFF3B0)).WithOutline(Color.FromHex(0xFFD95A), 10f), "sun");
-        Place("Sun", new Sprite(sun), new Vector2(5.6f, 2.6f), Vector2.One, order: -90);
-
-        var cloud = TextureFactory.RoundedRect(260, 96, 48f, new ShapeStyle(Color.White).WithShadow(_shadow, 0f, 8f), "cloud");
-        Place("Cloud", new Sprite(cloud), new Vector2(-5.2f, 3.1f), Vector2.One, order: -80);
-        Place("Cloud", new Sprite(cloud), new Vector2(1.4f, 3.7f), new Vector2(0.7f, 0.7f), order: -80);
-
-        var farHill = TextureFactory.Ellipse(900, 420, new ShapeStyle(_farHill).WithGradient(_nearHill), "far-hill");
-        Place("Hill", new Sprite(farHill), new Vector2(-5.5f, -3.6f), Vector2.One, order: -70);
-        Place("Hill", new Sprite(farHill), new Vector2(4.5f, -3.9f), new Vector2(1.2f, 1f), order: -70);
-
-        var ground = TextureFactory.RoundedRect(64, 64, 0f, new ShapeStyle(_ground).WithGradient(Color.FromHex(0x2F7D3B)), "ground");
-        Place("Ground", new Sprite(ground, pixelsPerUnit: 64f), new Vector2(0f, -4.4f), new Vector2(2f * ViewHalfWidth, 1.4f), order: -60);
-
-        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
-        Title(canvas, "Title Shadow", new Vector2(5f, 8f), _titleShadow);
-        Title(canvas, "Title", Vector2.Zero, Color.White);
-    }
-
-    private static void Title(Canvas canvas, string name, Vector2 offset, Color color)
-    {
-        var obj = new GameObject(name);
-        obj.Transform.SetParent(canvas.Transform, false);
-        obj.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.35f), offset, new Vector2(1400f, 240f));
-        obj.AddComponent<Text>(t =>
-        {
-            t.Content = "Quillfen";
-            t.FontSize = TitleSize;
-            t.Color = color;
-            t.HorizontalAlignment = HorizontalAlignment.Center;
-            t.VerticalAlignment = VerticalAlignment.Middle;
-            t.RaycastTarget = false;
-        });
-    }
-
-    private static void MakeCamera(Color background)
-    {
-        var camera = new GameObject("Main Camera");
-        camera.AddComponent<Camera>(c =>
-        {
-            c.OrthographicSize = ViewHalfHeight;
-            c.BackgroundColor = background;
-        });
-    }
-
-    private static void Place(string name, Sprite sprite, Vector2 position, Vector2 scale, int order)
-    {
-        var obj = new GameObject(name);
-        obj.Transform.Position = position;
-        obj.Transform.LocalScale = scale;
-        obj.AddComponent<SpriteRenderer>(r =>
-        {
-            r.Sprite = sprite;
-            r.SortingOrder = order;
-        });
-    }
+    internal static void BuildEmpty() => SceneCamera.Create(_skyBottom);
 }

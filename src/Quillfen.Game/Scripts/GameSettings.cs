@@ -17,7 +17,14 @@ public static class GameSettings
     public static string ServerHost { get; set; } = DefaultServerHost;
 
     /// <summary>The game server's port for this build.</summary>
-    public static int ServerPort => ReleaseServerPort | (Application.IsDebugBuild ? 1 : 0);
+    public static int ServerPort => TestServerPort ?? (ReleaseServerPort | (Application.IsDebugBuild ? 1 : 0));
 
-    static GameSettings() => EngineStatics.RegisterReset(() => ServerHost = DefaultServerHost);
+    /// <summary>Lets tests talk to a server on a free port instead of the game's own.</summary>
+    internal static int? TestServerPort { get; set; }
+
+    static GameSettings() => EngineStatics.RegisterReset(() =>
+    {
+        ServerHost = DefaultServerHost;
+        TestServerPort = null;
+    });
 }

@@ -1,0 +1,19 @@
+using Quillfen.Engine;
+using Quillfen.Game.Scripts.Managers;
+
+namespace Quillfen.Game.Scenes.Services;
+
+/// <summary>
+/// The services every later scene relies on, made by the first scene: the scene fade, the message
+/// panel and the sound service (each kept for the app run), and the frame-rate setting.
+/// </summary>
+internal static class KeptServices
+{
+    public static void Create()
+    {
+        TransitionService.Create();
+        MessagePanel.Create();
+        SoundService.Create();
+        new GameObject("ApplicationSettingsManager").AddComponent<ApplicationSettingsManager>();
+    }
+}

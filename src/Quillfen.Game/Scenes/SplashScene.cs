@@ -1,0 +1,134 @@
+using System.Numerics;
+using Quillfen.Engine;
+using Quillfen.Engine.Rendering;
+using Quillfen.Engine.UI;
+using Quillfen.Game.Scenes.Services;
+using Quillfen.Game.Scenes.Ui;
+using Quillfen.Game.Scripts;
+using Quillfen.Game.Scripts.Splash;
+
+namespace Quillfen.Game.Scenes;
+
+/// <summary>
+/// The start-up screen, the first scene of the app: it makes the kept services first, so every
+/// later object finds them, then its own view, a titled sky with hills.
+/// </summary>
+internal static class SplashScene
+{
+    private const float TitleSize = 200f;
+
+    private static readonly Color _skyTop = Color.FromHex(0x4FA8F0);
+    private static readonly Color _skyBottom = Color.FromHex(0xCDEBFF);
+    private static readonly Color _farHill = Color.FromHex(0x8FD38A);
+    private static readonly Color _nearHill = Color.FromHex(0x5DBB63);
+    private static readonly Color _ground = Color.FromHex(0x3E9A4B);
+    private static readonly Color _shadow = new(0f, 0f, 0f, 0.18f);
+    private static readonly Color _titleShadow = new(0.1f, 0.25f, 0.45f, 0.35f);
+
+    public static void Build()
+    {
+        // The file logger first, so the log file has the whole start-up.
+        new GameObject("Logger").AddComponent<Logger>();
+        KeptServices.Create();
+        BuildView();
+        BuildVersionCheck();
+    }
+
+    private static void BuildVersionCheck()
+    {
+        var canvas = UiKit.Canvas("Splash Panels", sortOrder: 10);
+        var (error, quit) = EndPanel(
+            canvas,
+            "Server Error Panel",
+            "Can't reach the game server",
+            "Quillfen could not reach its game server.\nCheck your connection and start the game again.",
+            "Quit");
+        var (update, goToUpdate) = EndPanel(
+            canvas,
+            "Update Panel",
+            "Update needed",
+            "A new version of Quillfen is out.\nUpdate the game to keep playing.",
+            "Update");
+        new GameObject("Splash Handler").AddComponent<SplashHandler>(h =>
+        {
+            h.pnl_server_error = error;
+            h.btn_quit = quit;
+            h.pnl_goto_update = update;
+            h.btn_goto_update = goToUpdate;
+        });
+    }
+
+    /// <summary>Sets a panel line at a distance from the panel's top, across most of its width.</summary>
+    private static void Put(Component widget, float top, float height) =>
+        widget.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, top), new Vector2(1020f, height));
+
+    /// <summary>A hidden full-screen panel the version check ends on: a dimmed screen, a title, a message and one button.</summary>
+    private static (GameObject Panel, Button Button) EndPanel(Canvas canvas, string name, string title, string message, string action)
+    {
+        var root = UiKit.Widget(name, canvas.Transform, Vector2.Zero);
+        root.Stretch();
+        UiKit.Veil("Veil", root.Transform, UiPalette.Dim).RaycastTarget = true;
+        var panel = UiKit.Panel("Panel", root.Transform, new Vector2(1120f, 640f));
+        Put(UiKit.Label("Title", panel.Transform, title, Vector2.Zero, UiPalette.TitleSize, UiPalette.Ink), top: 70f, height: 90f);
+        Put(UiKit.Label("Message", panel.Transform, message, Vector2.Zero, UiPalette.BodySize, UiPalette.Ink), top: 190f, height: 200f);
+        var button = UiKit.PrimaryButton("Button", panel.Transform, action, new Vector2(380f, 110f));
+        button.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(380f, 110f));
+        root.GameObject.SetActive(false);
+        return (root.GameObject, button);
+    }
+
+    private static void BuildView()
+    {
+        SceneCamera.Create(_skyTop);
+
+        // A tall, narrow gradient, one view high, stretched across the view.
+        var sky = new Sprite(TextureFactory.VerticalGradient(8, 256, _skyTop, _skyBottom, "sky"), pixelsPerUnit: 256f / (2f * SceneCamera.ViewHalfHeight));
+        Place("Sky", sky, Vector2.Zero, new Vector2(2f * SceneCamera.ViewHalfWidth / sky.WorldSize.X, 1f), order: -100);
+
+        var sun = TextureFactory.Circle(160, new ShapeStyle(Color.FromHex(0xFFF3B0)).WithOutline(Color.FromHex(0xFFD95A), 10f), "sun");
+        Place("Sun", new Sprite(sun), new Vector2(5.6f, 2.6f), Vector2.One, order: -90);
+
+        var cloud = TextureFactory.RoundedRect(260, 96, 48f, new ShapeStyle(Color.White).WithShadow(_shadow, 0f, 8f), "cloud");
+        Place("Cloud", new Sprite(cloud), new Vector2(-5.2f, 3.1f), Vector2.One, order: -80);
+        Place("Cloud", new Sprite(cloud), new Vector2(1.4f, 3.7f), new Vector2(0.7f, 0.7f), order: -80);
+
+        var farHill = TextureFactory.Ellipse(900, 420, new ShapeStyle(_farHill).WithGradient(_nearHill), "far-hill");
+        Place("Hill", new Sprite(farHill), new Vector2(-5.5f, -3.6f), Vector2.One, order: -70);
+        Place("Hill", new Sprite(farHill), new Vector2(4.5f, -3.9f), new Vector2(1.2f, 1f), order: -70);
+
+        var ground = TextureFactory.RoundedRect(64, 64, 0f, new ShapeStyle(_ground).WithGradient(Color.FromHex(0x2F7D3B)), "ground");
+        Place("Ground", new Sprite(ground, pixelsPerUnit: 64f), new Vector2(0f, -4.4f), new Vector2(2f * SceneCamera.ViewHalfWidth, 1.4f), order: -60);
+
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        Title(canvas, "Title Shadow", new Vector2(5f, 8f), _titleShadow);
+        Title(canvas, "Title", Vector2.Zero, Color.White);
+    }
+
+    private static void Title(Canvas canvas, string name, Vector2 offset, Color color)
+    {
+        var obj = new GameObject(name);
+        obj.Transform.SetParent(canvas.Transform, false);
+        obj.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.35f), offset, new Vector2(1400f, 240f));
+        obj.AddComponent<Text>(t =>
+        {
+            t.Content = "Quillfen";
+            t.FontSize = TitleSize;
+            t.Color = color;
+            t.HorizontalAlignment = HorizontalAlignment.Center;
+            t.VerticalAlignment = VerticalAlignment.Middle;
+            t.RaycastTarget = false;
+        });
+    }
+
+    private static void Place(string name, Sprite sprite, Vector2 position, Vector2 scale, int order)
+    {
+        var obj = new GameObject(name);
+        obj.Transform.Position = position;
+        obj.Transform.LocalScale = scale;
+        obj.AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = sprite;
+            r.SortingOrder = order;
+        });
+    }
+}

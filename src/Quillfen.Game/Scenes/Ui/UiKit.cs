@@ -1,0 +1,140 @@
+using System.Numerics;
+using Quillfen.Engine;
+using Quillfen.Engine.Rendering;
+using Quillfen.Engine.UI;
+
+namespace Quillfen.Game.Scenes.Ui;
+
+/// <summary>
+/// Builders for the widgets every screen uses: canvases, rounded panels, primary and secondary
+/// buttons, labels and a full-screen veil. Each widget starts centred in its parent; callers
+/// move it with <see cref="RectTransform.Place"/> or <see cref="RectTransform.Stretch"/>.
+/// </summary>
+internal static class UiKit
+{
+    public const float PanelRadius = 36f;
+    public const float ButtonRadius = 28f;
+    private const float OutlineWidth = 3f;
+
+    // Screens are built again on every visit; their shapes are painted once per app run.
+    private static readonly Dictionary<(int Width, int Height, float Radius, ShapeStyle Style), Sprite> _shapes = new();
+
+    static UiKit() => EngineStatics.RegisterReset(_shapes.Clear);
+
+    /// <summary>A root object with a canvas drawn at <paramref name="sortOrder"/>.</summary>
+    public static Canvas Canvas(string name, int sortOrder)
+    {
+        var canvas = new GameObject(name).AddComponent<Canvas>();
+        canvas.SortOrder = sortOrder;
+        return canvas;
+    }
+
+    /// <summary>An empty widget of the given size, centred in its parent.</summary>
+    public static RectTransform Widget(string name, Transform parent, Vector2 size)
+    {
+        var obj = new GameObject(name);
+        obj.Transform.SetParent(parent, worldPositionStays: false);
+        return obj.AddComponent<RectTransform>(r => r.SizeDelta = size);
+    }
+
+    /// <summary>A rounded white panel with a soft outline and a drop shadow.</summary>
+    public static Image Panel(string name, Transform parent, Vector2 size)
+    {
+        var look = Style(UiPalette.PanelTop, UiPalette.PanelBottom, UiPalette.PanelOutline, shadowDrop: 12f);
+        return Shape(Widget(name, parent, size), PanelRadius, look);
+    }
+
+    /// <summary>The main action of a screen: a bright rounded button with a white label.</summary>
+    public static Button PrimaryButton(string name, Transform parent, string label, Vector2 size)
+    {
+        var look = Style(UiPalette.PrimaryTop, UiPalette.PrimaryBottom, UiPalette.PrimaryOutline, shadowDrop: 6f);
+        return MakeButton(name, parent, label, size, ButtonRadius, look, UiPalette.PrimaryLabel);
+    }
+
+    /// <summary>A quieter action: a pale rounded button with a dark label.</summary>
+    public static Button SecondaryButton(string name, Transform parent, string label, Vector2 size)
+    {
+        var look = Style(UiPalette.SecondaryTop, UiPalette.SecondaryBottom, UiPalette.SecondaryOutline, shadowDrop: 5f);
+        return MakeButton(name, parent, label, size, ButtonRadius, look, UiPalette.SecondaryLabel);
+    }
+
+    /// <summary>A round secondary button for a single sign (close, back).</summary>
+    public static Button RoundButton(string name, Transform parent, string sign, float diameter)
+    {
+        var look = Style(UiPalette.SecondaryTop, UiPalette.SecondaryBottom, UiPalette.SecondaryOutline, shadowDrop: 4f);
+        return MakeButton(name, parent, sign, new Vector2(diameter, diameter), diameter / 2f, look, UiPalette.SecondaryLabel);
+    }
+
+    /// <summary>A filled circle.</summary>
+    public static Image Dot(string name, Transform parent, float diameter, Color color)
+    {
+        var look = new ShapeStyle(color);
+        return Shape(Widget(name, parent, new Vector2(diameter, diameter)), diameter / 2f, look);
+    }
+
+    /// <summary>A text filling a widget of the given size, centred both ways, wrapped at its width.</summary>
+    public static Text Label(string name, Transform parent, string content, Vector2 size, float fontSize, Color color)
+    {
+        return Widget(name, parent, size).GameObject.AddComponent<Text>(t =>
+        {
+            t.Content = content;
+            t.FontSize = fontSize;
+            t.Color = color;
+            t.HorizontalAlignment = HorizontalAlignment.Center;
+            t.VerticalAlignment = VerticalAlignment.Middle;
+        });
+    }
+
+    /// <summary>A full-screen veil that dims what lies under it.</summary>
+    public static Image Veil(string name, Transform parent, Color color)
+    {
+        var rect = Widget(name, parent, Vector2.Zero);
+        rect.Stretch();
+        return rect.GameObject.AddComponent<Image>(i => i.Color = color);
+    }
+
+    /// <summary>Tints that keep a graphic as it is whatever the button's state (a tappable panel or veil).</summary>
+    public static void KeepLook(Button button)
+    {
+        button.NormalColor = Color.White;
+        button.HighlightedColor = Color.White;
+        button.PressedColor = Color.White;
+        button.DisabledColor = Color.White;
+    }
+
+    private static Button MakeButton(string name, Transform parent, string label, Vector2 size, float radius, ShapeStyle look, Color labelColor)
+    {
+        var rect = Widget(name, parent, size);
+        Shape(rect, radius, look);
+        var button = rect.GameObject.AddComponent<Button>(b =>
+        {
+            b.HighlightedColor = UiPalette.Hover;
+            b.PressedColor = UiPalette.Press;
+            b.DisabledColor = UiPalette.Disabled;
+        });
+        var text = Label("Label", rect.Transform, label, size, UiPalette.ButtonLabelSize, labelColor);
+        text.RaycastTarget = false;
+        return button;
+    }
+
+    private static ShapeStyle Style(Color top, Color bottom, Color outline, float shadowDrop)
+    {
+        var style = new ShapeStyle(top).WithGradient(bottom).WithOutline(outline, OutlineWidth);
+        return shadowDrop > 0f ? style.WithShadow(UiPalette.Shadow, 0f, shadowDrop) : style;
+    }
+
+    /// <summary>An image of a rounded shape made for the widget's size; equal shapes share one texture.</summary>
+    private static Image Shape(RectTransform rect, float radius, ShapeStyle style)
+    {
+        var width = Math.Max(1, (int)MathF.Ceiling(rect.SizeDelta.X));
+        var height = Math.Max(1, (int)MathF.Ceiling(rect.SizeDelta.Y));
+        var key = (width, height, radius, style);
+        if (!_shapes.TryGetValue(key, out var sprite))
+        {
+            sprite = new Sprite(TextureFactory.RoundedRect(width, height, radius, style, rect.GameObject.Name));
+            _shapes[key] = sprite;
+        }
+
+        return rect.GameObject.AddComponent<Image>(i => i.Sprite = sprite);
+    }
+}

@@ -1,0 +1,111 @@
+using System.Collections;
+using Quillfen.Engine;
+using Quillfen.Engine.Rendering;
+using Quillfen.Engine.UI;
+
+namespace Quillfen.Game.Scripts.Managers;
+
+/// <summary>
+/// The one scene-change service: fades a full-screen image to black, loads the next scene,
+/// runs the caller's action, and fades back. Fades run on real time, so they keep their pace
+/// while the game is paused. The service's object is kept for the whole app run.
+/// </summary>
+public class SceneTransitionManager : Behaviour
+{
+    private static readonly Color _transparentBlack = new(0f, 0f, 0f, 0f);
+    private static readonly Color _opaqueBlack = new(0f, 0f, 0f, 1f);
+
+    /// <summary>The full-screen image whose colour is faded; it sits on the service's own kept object.</summary>
+    public Image? fadeImage;
+
+    /// <summary>Seconds of real time each fade takes.</summary>
+    public float fadeDuration = 1.0f;
+
+    static SceneTransitionManager() => EngineStatics.RegisterReset(ResetInstance);
+
+    /// <summary>The one live service.</summary>
+    public static SceneTransitionManager? Instance { get; private set; }
+
+    /// <summary>Fades out, loads <paramref name="sceneName"/>, calls <paramref name="callback"/> while the screen is black, and fades in.</summary>
+    public void LoadSceneWithFade(string sceneName, Action? callback = null)
+    {
+        StartCoroutine(TransitionScene(sceneName, callback));
+    }
+
+    public IEnumerator FadeOut() => Fade(_transparentBlack, _opaqueBlack, fadingOut: true);
+
+    public IEnumerator FadeIn() => Fade(_opaqueBlack, _transparentBlack, fadingOut: false);
+
+    protected override void Awake()
+    {
+        if (Instance.IsAlive() && Instance != this)
+        {
+            Destroy(GameObject);
+            return;
+        }
+
+        Instance = this;
+        DontDestroyOnLoad(GameObject);
+    }
+
+    protected override void Start()
+    {
+        if (Instance != this)
+        {
+            return;
+        }
+
+        if (fadeImage.IsAlive())
+        {
+            fadeImage.GameObject.SetActive(false);
+        }
+    }
+
+    private static void ResetInstance() => Instance = null;
+
+    private IEnumerator TransitionScene(string sceneName, Action? callback)
+    {
+        yield return StartCoroutine(FadeOut());
+        yield return SceneManager.LoadSceneAsync(sceneName);
+
+        // The new scene is in place and the screen is still black.
+        callback?.Invoke();
+        yield return StartCoroutine(FadeIn());
+    }
+
+    // Loads by position in the list of scenes; kept beside the by-name transition for callers that use positions.
+    private IEnumerator TransitionScene(int sceneBuildIndex)
+    {
+        yield return StartCoroutine(FadeOut());
+        yield return SceneManager.LoadSceneAsync(sceneBuildIndex);
+        yield return StartCoroutine(FadeIn());
+    }
+
+    private IEnumerator Fade(Color startColor, Color endColor, bool fadingOut)
+    {
+        var image = fadeImage;
+        if (!image.IsAlive())
+        {
+            yield break;
+        }
+
+        if (fadingOut)
+        {
+            image.GameObject.SetActive(true);
+        }
+
+        var timer = 0f;
+        while (timer < fadeDuration)
+        {
+            timer += Time.UnscaledDeltaTime;
+            image.Color = Color.Lerp(startColor, endColor, timer / fadeDuration);
+            yield return null;
+        }
+
+        image.Color = endColor;
+        if (!fadingOut)
+        {
+            image.GameObject.SetActive(false);
+        }
+    }
+}

@@ -1,0 +1,188 @@
+using Quillfen.Engine;
+using Quillfen.Engine.UI;
+using Quillfen.Game.Scenes.Services;
+using Quillfen.Game.Scripts.Managers;
+
+namespace Quillfen.Game.Tests.SceneFlow;
+
+public class SceneTransitionTests
+{
+    // A binary fraction, so every fade takes a whole number of frames without rounding doubt.
+    private const float Frame = 0.125f;
+
+    private static SceneTransitionManager Service => SceneTransitionManager.Instance!;
+
+    private static Image Fade => Service.fadeImage!;
+
+    private static string FadeState => Fade.GameObject.ActiveSelf ? "shown " + Fade.Color.A.ToString("0.00") : "hidden";
+
+    private static FlowHost StartWithService(float fadeDuration = 0.5f) =>
+        new(() => TransitionService.Create().fadeDuration = fadeDuration, Frame);
+
+    [Fact]
+    public void At_rest_the_fade_is_hidden_on_the_topmost_canvas_of_a_kept_object()
+    {
+        using var flow = StartWithService();
+
+        Assert.Equal("hidden", FadeState);
+        Assert.True(Service.GameObject.IsKept);
+        Assert.True(Fade.GameObject.IsKept);
+        Assert.Equal(Canvas.TopMostSortOrder, Fade.GetComponentInParent<Canvas>()!.SortOrder);
+    }
+
+    [Fact]
+    public void A_fade_at_time_scale_0_takes_its_real_time_and_the_action_runs_after_the_load_while_black()
+    {
+        using var flow = StartWithService();
+        Time.TimeScale = 0f;
+        string? seen = null;
+        var scaledDeltas = new List<float>();
+        Service.LoadSceneWithFade(FlowHost.A, () =>
+        {
+            seen = flow.Active + " " + FadeState;
+            Time.TimeScale = 1f;
+        });
+
+        var frames = new List<string> { FadeState };
+        for (var i = 0; i < 9; i++)
+        {
+            flow.Host.Step(Frame);
+            frames.Add(flow.Active + " " + FadeState);
+            scaledDeltas.Add(Time.DeltaTime);
+        }
+
+        Assert.Equal(
+            [
+                "shown 0.25",
+                "Boot shown 0.50", "Boot shown 0.75", "Boot shown 1.00",
+                "Boot shown 1.00", // the fade-out ends on opaque black and asks for the load
+                "A shown 0.75", // loaded, the action ran, the fade-in took its first step
+                "A shown 0.50", "A shown 0.25", "A shown 0.00",
+                "A hidden",
+            ],
+            frames);
+        Assert.Equal("A shown 1.00", seen);
+        Assert.Equal([FlowHost.Boot, FlowHost.A], flow.Loads);
+
+        // The action set the time scale back: the new scene runs at speed while the screen is still dark.
+        Assert.Equal([0f, 0f, 0f, 0f, 0f, Frame, Frame, Frame, Frame], scaledDeltas);
+    }
+
+    [Fact]
+    public void Without_an_action_the_transition_is_fade_out_load_fade_in()
+    {
+        using var flow = StartWithService();
+        Service.LoadSceneWithFade(FlowHost.A);
+
+        flow.Host.RunUntil(() => !Fade.GameObject.ActiveSelf, "the fade ends", maxFrames: 20, delta: Frame);
+
+        Assert.Equal(FlowHost.A, flow.Active);
+        Assert.Equal(0f, Fade.Color.A);
+    }
+
+    [Fact]
+    public void Without_a_fade_image_the_scene_changes_at_once_and_the_action_still_runs()
+    {
+        using var flow = new FlowHost(() => new GameObject("Service").AddComponent<SceneTransitionManager>(), Frame);
+        var calls = new List<string>();
+
+        Service.LoadSceneWithFade(FlowHost.A, () => calls.Add(flow.Active));
+        flow.Host.Step(Frame);
+
+        Assert.Equal([FlowHost.A], calls);
+        Assert.Equal(FlowHost.A, flow.Active);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    public void A_fade_of_no_length_jumps_to_its_end_colour_in_its_first_step(float duration)
+    {
+        using var flow = StartWithService(duration);
+
+        Service.LoadSceneWithFade(FlowHost.A);
+        Assert.Equal("shown 1.00", FadeState);
+        flow.Host.Step(Frame);
+
+        Assert.Equal(FlowHost.A, flow.Active);
+        Assert.Equal("hidden", FadeState);
+    }
+
+    [Fact]
+    public void A_destroyed_fade_image_lets_the_transition_go_on_without_a_fade()
+    {
+        using var flow = StartWithService();
+        EngineObject.Destroy(Fade.GameObject);
+        flow.Host.Step(Frame);
+        var called = 0;
+
+        Service.LoadSceneWithFade(FlowHost.A, () => called++);
+        flow.Host.Step(Frame);
+
+        Assert.Equal(1, called);
+        Assert.Equal(FlowHost.A, flow.Active);
+    }
+
+    [Fact]
+    public void Two_transitions_in_quick_succession_each_load_their_scene_and_call_their_own_action()
+    {
+        using var flow = StartWithService();
+        var calls = new List<string>();
+
+        Service.LoadSceneWithFade(FlowHost.A, () => calls.Add("a in " + flow.Active));
+        flow.Host.Step(Frame);
+        Service.LoadSceneWithFade(FlowHost.B, () => calls.Add("b in " + flow.Active));
+        flow.Host.RunUntil(() => calls.Count == 2 && !Fade.GameObject.ActiveSelf, "both transitions end", maxFrames: 40, delta: Frame);
+
+        Assert.Equal(["a in A", "b in B"], calls);
+        Assert.Equal([FlowHost.Boot, FlowHost.A, FlowHost.B], flow.Loads);
+        Assert.Equal(0f, Fade.Color.A);
+    }
+
+    [Fact]
+    public void A_scene_with_its_own_transition_service_keeps_the_first_one_serving()
+    {
+        using var flow = StartWithService();
+        var first = Service;
+        SceneTransitionManager? second = null;
+        SceneManager.Register("With service", () => second = TransitionService.Create());
+        var called = 0;
+
+        first.LoadSceneWithFade("With service", () => called++);
+        flow.Host.RunUntil(() => !Fade.GameObject.ActiveSelf, "the fade ends", maxFrames: 20, delta: Frame);
+
+        Assert.Same(first, SceneTransitionManager.Instance);
+        Assert.True(second!.GameObject.IsDestroyed);
+        Assert.Equal(1, called);
+        Assert.True(first.fadeImage.IsAlive());
+
+        // It serves the next change as well.
+        first.LoadSceneWithFade(FlowHost.A);
+        flow.Host.RunUntil(() => flow.Active == FlowHost.A && !Fade.GameObject.ActiveSelf, "the next change ends", maxFrames: 20, delta: Frame);
+    }
+
+    [Fact]
+    public void Reloading_the_shown_scene_builds_it_afresh_and_the_fade_keeps_taps_from_it()
+    {
+        Button? sceneButton = null;
+        var clicks = 0;
+        using var flow = StartWithService();
+        SceneManager.Register("Tappable", () =>
+        {
+            sceneButton = FlowHost.ScreenButton();
+            sceneButton.OnClick.AddListener(() => clicks++);
+        });
+        flow.Host.LoadScene("Tappable", Frame);
+        var before = sceneButton!;
+
+        Service.LoadSceneWithFade("Tappable");
+        flow.Host.TapAt(FlowHost.Corner);
+        Assert.Equal(0, clicks);
+
+        flow.Host.RunUntil(() => !Fade.GameObject.ActiveSelf, "the fade ends", maxFrames: 20, delta: Frame);
+        Assert.NotSame(before, sceneButton);
+        Assert.True(before.IsDestroyed);
+        flow.Host.TapAt(FlowHost.Corner);
+        Assert.Equal(1, clicks);
+    }
+}

@@ -1,0 +1,196 @@
+using Quillfen.Engine;
+using Quillfen.Engine.Hosting;
+using Quillfen.Engine.Tests.Networking;
+using Quillfen.Engine.UI;
+using Quillfen.Game.Scripts;
+using Quillfen.Game.Scripts.Managers;
+using Quillfen.Game.Scripts.Splash;
+
+namespace Quillfen.Game.Tests.Splash;
+
+public sealed class SplashHandlerTests : IAsyncLifetime
+{
+    private const string Boot = "Boot";
+
+    private LoopbackServer _server = null!;
+    private HeadlessHost _host = null!;
+    private SplashHandler _splash = null!;
+
+    public async Task InitializeAsync()
+    {
+        _server = await LoopbackServer.StartAsync();
+        _host = new HeadlessHost();
+    }
+
+    public async Task DisposeAsync()
+    {
+        _host.Dispose();
+        await _server.DisposeAsync();
+    }
+
+    private static string VersionReply(string versionName) =>
+        "{\"message\":\"ok\",\"data\":{\"versionCode\":1,\"versionName\":" + versionName + "}}";
+
+    /// <summary>Boots a splash scene against the scripted server and runs until the check has an outcome.</summary>
+    private void Boot_(int status, string body, int? tutorialCleared = null)
+    {
+        _server.Handler = context => LoopbackServer.Reply(context, status, body, "application/json");
+        StartSplash(tutorialCleared);
+        HostFrames.RunUntil(_host, () => _server.Requests.Count == 1, "the version request");
+        HostFrames.RunUntil(
+            _host,
+            () => SceneManager.ActiveScene.Name != Boot || _splash.pnl_server_error!.ActiveSelf || _splash.pnl_goto_update!.ActiveSelf,
+            "an outcome of the version check");
+    }
+
+    private void StartSplash(int? tutorialCleared)
+    {
+        if (tutorialCleared is { } value)
+        {
+            Preferences.SetInt("TutorialCleared", value);
+        }
+
+        GameSettings.TestServerPort = _server.Port;
+        SceneManager.Register(Boot, () =>
+        {
+            var service = new GameObject("Transitions");
+            service.AddComponent<SceneTransitionManager>();
+            var error = Panel("Error");
+            var update = Panel("Update");
+            new GameObject("Splash").AddComponent<SplashHandler>(s =>
+            {
+                s.pnl_server_error = error;
+                s.btn_quit = error.GetComponentInChildren<Button>(includeInactive: true);
+                s.pnl_goto_update = update;
+                s.btn_goto_update = update.GetComponentInChildren<Button>(includeInactive: true);
+                _splash = s;
+            });
+        });
+        SceneManager.Register(SceneNames._00_Login, () => { });
+        SceneManager.Register(SceneNames._03_Tutorial, () => { });
+        _host.LoadScene(Boot);
+    }
+
+    private static GameObject Panel(string name)
+    {
+        var canvas = new GameObject(name + " canvas").AddComponent<Canvas>();
+        var panel = new GameObject(name);
+        panel.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        panel.AddComponent<RectTransform>(r => r.Stretch());
+        var button = new GameObject(name + " button");
+        button.Transform.SetParent(panel.Transform, worldPositionStays: false);
+        button.AddComponent<RectTransform>(r => r.Stretch());
+        button.AddComponent<Image>();
+        button.AddComponent<Button>();
+        panel.SetActive(false);
+        return panel;
+    }
+
+    [Theory]
+    [InlineData(null, SceneNames._03_Tutorial)]
+    [InlineData(0, SceneNames._03_Tutorial)]
+    [InlineData(1, SceneNames._00_Login)]
+    [InlineData(-3, SceneNames._00_Login)]
+    public void A_matching_version_fades_to_the_tutorial_until_it_was_started(int? cleared, string expected)
+    {
+        Boot_(200, VersionReply("\"" + Application.Version + "\""), cleared);
+
+        Assert.Equal(expected, SceneManager.ActiveScene.Name);
+        var request = _server.Requests[0];
+        Assert.Equal("GET", request.Method);
+        Assert.Equal("/quillfen/v1/version", request.Target);
+        Assert.Equal("application/json", request.Header("Content-Type"));
+    }
+
+    [Theory]
+    [InlineData("\"1.0.1\"")]
+    [InlineData("\"1.0\"")]
+    [InlineData("\"0.9.9\"")]
+    [InlineData("\" 1.0.0\"")]
+    [InlineData("null")]
+    public void A_different_version_shows_the_update_panel_and_stays(string versionName)
+    {
+        Boot_(200, VersionReply(versionName));
+
+        Assert.True(_splash.pnl_goto_update!.ActiveSelf);
+        Assert.False(_splash.pnl_server_error!.ActiveSelf);
+        Assert.Equal(Boot, SceneManager.ActiveScene.Name);
+    }
+
+    [Theory]
+    [InlineData(500, "{}")]
+    [InlineData(404, "{\"message\":\"not found\",\"data\":null}")]
+    [InlineData(200, "not json")]
+    [InlineData(200, "{\"data\":{\"versionCode\":1,\"versionName\":\"1.0.0\"}}")]
+    public void A_failed_or_unreadable_reply_shows_the_server_error_panel(int status, string body)
+    {
+        Boot_(status, body);
+
+        Assert.True(_splash.pnl_server_error!.ActiveSelf);
+        Assert.False(_splash.pnl_goto_update!.ActiveSelf);
+        Assert.Equal(Boot, SceneManager.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void No_server_at_all_shows_the_server_error_panel()
+    {
+        StartSplash(null);
+        GameSettings.TestServerPort = LoopbackServer.UnusedPort();
+
+        HostFrames.RunUntil(_host, () => _splash.pnl_server_error!.ActiveSelf, "the server-error panel");
+
+        Assert.Equal(Boot, SceneManager.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void The_check_waits_one_second_of_game_time()
+    {
+        _server.Handler = context => LoopbackServer.Reply(context, 200, VersionReply("\"x\""));
+        StartSplash(null);
+        Time.TimeScale = 0f;
+        _host.Step(120);
+        Assert.Empty(_server.Requests);
+
+        Time.TimeScale = 1f;
+        HostFrames.RunUntil(_host, () => _server.Requests.Count == 1, "the version request");
+        Assert.True(Application.RunInBackground);
+    }
+
+    [Theory]
+    [InlineData(true, "http://127.0.0.1:31001/quillfen/v1")]
+    [InlineData(false, "http://127.0.0.1:31000/quillfen/v1")]
+    public void The_server_port_follows_the_build(bool debug, string expected)
+    {
+        using var host = new HeadlessHost(isDebugBuild: debug);
+        Assert.Equal(expected, SplashHandler.ServerBaseUrl);
+    }
+
+    [Fact]
+    public void The_buttons_quit_and_the_update_button_opens_the_page_first()
+    {
+        Boot_(200, VersionReply("\"other\""));
+
+        _host.Tap(_splash.btn_goto_update!);
+
+        Assert.Equal(new[] { GameSettings.UpdatePageUrl }, _host.UrlOpener.Opened);
+        Assert.True(_host.QuitRequested);
+    }
+
+    [Fact]
+    public async Task The_first_scene_checks_against_the_stand_in_server_and_fades_to_the_tutorial()
+    {
+        await using var server = await Quillfen.Server.GameServer.StartAsync(
+            new Quillfen.Server.GameServerOptions { Port = 0, DataDir = Path.Combine(_host.DataFolder, "server") });
+        GameSettings.TestServerPort = server.Port;
+        Quillfen.Game.Scenes.GameScenes.RegisterAll();
+        _host.LoadScene(Quillfen.Game.Scenes.GameScenes.First);
+        var handler = EngineObject.FindObjectOfType<SplashHandler>()!;
+        Assert.False(handler.pnl_server_error!.ActiveSelf);
+        Assert.False(handler.pnl_goto_update!.ActiveSelf);
+        Assert.NotNull(EngineObject.FindObjectOfType<Logger>());
+
+        HostFrames.RunUntil(_host, () => SceneManager.ActiveScene.Name == SceneNames._03_Tutorial, "the fade to the tutorial");
+
+        Assert.NotNull(SceneTransitionManager.Instance);
+    }
+}
