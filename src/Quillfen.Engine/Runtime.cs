@@ -233,30 +233,12 @@ internal sealed class Runtime
     }
 
     /// <summary>Tells every live behaviour on an active object that the application paused or resumed.</summary>
-    internal void BroadcastPause(bool paused)
-    {
-        var count = _behaviours.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var b = _behaviours[i];
-            if (b.IsDestroyed || !b.GameObject.ActiveInHierarchy)
-            {
-                continue;
-            }
-
-            try
-            {
-                b.OnApplicationPause(paused);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
-        }
-    }
+    internal void BroadcastPause(bool paused) => Broadcast(static (b, p) => b.OnApplicationPause(p), paused);
 
     /// <summary>Tells every live behaviour on an active object that the application is quitting.</summary>
-    internal void BroadcastQuit()
+    internal void BroadcastQuit() => Broadcast(static (b, _) => b.OnApplicationQuit(), false);
+
+    private void Broadcast<TArg>(Action<Behaviour, TArg> hook, TArg arg)
     {
         var count = _behaviours.Count;
         for (var i = 0; i < count; i++)
@@ -269,7 +251,7 @@ internal sealed class Runtime
 
             try
             {
-                b.OnApplicationQuit();
+                hook(b, arg);
             }
             catch (Exception e)
             {
