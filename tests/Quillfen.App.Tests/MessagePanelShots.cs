@@ -66,6 +66,9 @@ public class MessagePanelShots
     {
         public string mode = "none";
 
+        // Frozen game time keeps the start-up check from fading the screen away; the panel runs on real time.
+        protected override void Awake() => Time.TimeScale = 0f;
+
         protected override void Update()
         {
             if (Time.FrameCount != ShowAt)

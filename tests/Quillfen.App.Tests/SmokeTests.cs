@@ -24,7 +24,8 @@ public class SmokeTests : IDisposable
     {
         var shot = Path.Combine(_folder, "shot.png");
 
-        var result = AppProcess.Run("--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(_folder, "data"));
+        // Long enough for the start-up check and its fade to the next scene.
+        var result = AppProcess.Run("--frames", "300", "--screenshot", shot, "--data-dir", Path.Combine(_folder, "data"));
 
         Assert.True(result.ExitCode == 0, "exit code " + result.ExitCode + "\n" + result.Errors);
         Assert.True(File.Exists(shot), "no screenshot was written\n" + result.Errors);

@@ -77,7 +77,8 @@ internal static class SplashScene
         return (root.GameObject, button);
     }
 
-    private static void BuildView()
+    /// <summary>The titled sky with hills, without the start-up screen's services and panels.</summary>
+    internal static void BuildView()
     {
         SceneCamera.Create(_skyTop);
 

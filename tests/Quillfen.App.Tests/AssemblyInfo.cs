@@ -1,0 +1,2 @@
+// The window tests share one display and the game server port.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
