@@ -3,9 +3,10 @@ using Microsoft.Data.Sqlite;
 namespace Quillfen.Server.Storage;
 
 /// <summary>
-/// The users in SQLite. Every change is one conditional statement or one immediate transaction,
-/// so parallel requests can neither overdraw a balance nor lose an update; the CHECK constraints
-/// hold the same limits a second time. Each call opens its own (pooled) connection.
+/// The users in SQLite. Every change is one conditional statement, or several in a savepoint, run
+/// one after another by the <see cref="GroupCommitWriter"/>, so parallel requests can neither
+/// overdraw a balance nor lose an update; the CHECK constraints hold the same limits a second
+/// time. Reads open their own (pooled) connections and see only committed changes.
 /// </summary>
 internal sealed class PlayerStore : IDisposable
 {
@@ -35,11 +36,8 @@ internal sealed class PlayerStore : IDisposable
     private readonly string _connectionString;
     private readonly TimeProvider _clock;
     private readonly long _heartPeriodMs;
-
-    // SQLite takes one writer at a time and makes the others sleep and retry; queueing our own
-    // writers here instead keeps them from spinning on the lock. The busy timeout still covers
-    // other processes that open the same file.
-    private readonly SemaphoreSlim _writeGate = new(1, 1);
+    private GroupCommitWriter? _writer;
+    private WriterStatements? _statements;
 
     public PlayerStore(string databasePath, TimeProvider clock, TimeSpan heartPeriod)
     {
@@ -67,6 +65,27 @@ internal sealed class PlayerStore : IDisposable
 
         command.CommandText = Schema;
         command.ExecuteNonQuery();
+
+        // Its own connection outside the pool: it lives as long as the store.
+        var writerConnection = new SqliteConnection(new SqliteConnectionStringBuilder(_connectionString) { Pooling = false }.ToString());
+        try
+        {
+            Configure(writerConnection);
+        }
+        catch
+        {
+            writerConnection.Dispose();
+            throw;
+        }
+
+        _writer = new GroupCommitWriter(writerConnection);
+        _statements = new WriterStatements(_writer);
+    }
+
+    /// <summary>Test hook: runs on the writer thread with each batch's size just before its commit; what it throws fails the commit.</summary>
+    internal Action<int>? BeforeCommit
+    {
+        set => Writer.BeforeCommit = value;
     }
 
     public UserRecord? GetUser(string userId)
@@ -79,43 +98,27 @@ internal sealed class PlayerStore : IDisposable
         return reader.Read() ? ReadUser(reader, Now()) : null;
     }
 
-    public async Task<StoreResult> CreateUserAsync(string userId, string email, string displayName, CancellationToken ct)
-    {
-        using SqliteConnection connection = Open();
-        await _writeGate.WaitAsync(ct).ConfigureAwait(false);
-        try
+    public Task<StoreResult> CreateUserAsync(string userId, string email, string displayName, CancellationToken ct) =>
+        Writer.Enqueue(() =>
         {
-            using SqliteCommand command = connection.CreateCommand();
-            command.CommandText = "INSERT INTO users (" + Columns + ") VALUES ($id, $email, $name, 0, 0, 5, NULL) "
-                + "ON CONFLICT (user_id) DO NOTHING RETURNING " + Columns + ";";
-            command.Parameters.AddWithValue("$id", userId);
-            command.Parameters.AddWithValue("$email", email);
-            command.Parameters.AddWithValue("$name", displayName);
+            SqliteCommand command = Statements.InsertUser;
+            command.Parameters["$id"].Value = userId;
+            command.Parameters["$email"].Value = email;
+            command.Parameters["$name"].Value = displayName;
             using SqliteDataReader reader = command.ExecuteReader();
             return reader.Read()
                 ? new StoreResult(StoreOutcome.Done, ReadUser(reader, Now()))
                 : StoreResult.Failed(StoreOutcome.UserExists);
-        }
-        finally
-        {
-            _writeGate.Release();
-        }
-    }
+        }, ct);
 
     /// <summary>Adds a signed amount to one balance when the result stays within 0..<see cref="MaxBalance"/>.</summary>
-    public async Task<StoreResult> ChangeBalanceAsync(Currency currency, string userId, int amount, CancellationToken ct)
-    {
-        string column = currency == Currency.Coins ? "coins" : "gems";
-        using SqliteConnection connection = Open();
-        await _writeGate.WaitAsync(ct).ConfigureAwait(false);
-        try
+    public Task<StoreResult> ChangeBalanceAsync(Currency currency, string userId, int amount, CancellationToken ct) =>
+        Writer.Enqueue(() =>
         {
-            using SqliteCommand command = connection.CreateCommand();
-            command.CommandText = "UPDATE users SET " + column + " = " + column + " + $amount "
-                + "WHERE user_id = $id AND " + column + " + $amount BETWEEN 0 AND $max RETURNING " + Columns + ";";
-            command.Parameters.AddWithValue("$id", userId);
-            command.Parameters.AddWithValue("$amount", amount);
-            command.Parameters.AddWithValue("$max", MaxBalance);
+            WriterStatements statements = Statements;
+            SqliteCommand command = currency == Currency.Coins ? statements.ChangeCoins : statements.ChangeGems;
+            command.Parameters["$id"].Value = userId;
+            command.Parameters["$amount"].Value = amount;
             using (SqliteDataReader reader = command.ExecuteReader())
             {
                 if (reader.Read())
@@ -124,8 +127,8 @@ internal sealed class PlayerStore : IDisposable
                 }
             }
 
-            command.CommandText = "SELECT 1 FROM users WHERE user_id = $id;";
-            if (command.ExecuteScalar() is null)
+            statements.UserExists.Parameters["$id"].Value = userId;
+            if (statements.UserExists.ExecuteScalar() is null)
             {
                 return StoreResult.Failed(StoreOutcome.NoSuchUser);
             }
@@ -136,12 +139,7 @@ internal sealed class PlayerStore : IDisposable
             }
 
             return StoreResult.Failed(currency == Currency.Coins ? StoreOutcome.NotEnoughCoins : StoreOutcome.NotEnoughGems);
-        }
-        finally
-        {
-            _writeGate.Release();
-        }
-    }
+        }, ct);
 
     public Task<StoreResult> UseHeartAsync(string userId, CancellationToken ct) =>
         ChangeWalletAsync(userId, ct, static (wallet, nowMs) =>
@@ -175,32 +173,32 @@ internal sealed class PlayerStore : IDisposable
                 : (StoreOutcome.Done, wallet with { Gems = wallet.Gems - HeartGemCost, Hearts = hearts });
         });
 
+    /// <summary>Lets the writer finish and commit what is queued, then closes the database.</summary>
     public void Dispose()
     {
+        _writer?.Dispose();
+
         // Pooled connections keep the file open; let go of this database's ones so its WAL is
         // checkpointed and the folder can be removed.
         using var connection = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(connection);
-        _writeGate.Dispose();
     }
 
-    /// <summary>Reads the user, brings its hearts up to date and writes back what the change decides, in one immediate transaction.</summary>
-    private async Task<StoreResult> ChangeWalletAsync(
-        string userId, CancellationToken ct, Func<Wallet, long, (StoreOutcome Outcome, Wallet Wallet)> change)
-    {
-        using SqliteConnection connection = Open();
-        await _writeGate.WaitAsync(ct).ConfigureAwait(false);
-        try
+    private GroupCommitWriter Writer => _writer ?? throw new InvalidOperationException("The store is not initialized.");
+
+    private WriterStatements Statements => _statements ?? throw new InvalidOperationException("The store is not initialized.");
+
+    /// <summary>Reads the user, brings its hearts up to date and writes back what the change decides.</summary>
+    private Task<StoreResult> ChangeWalletAsync(
+        string userId, CancellationToken ct, Func<Wallet, long, (StoreOutcome Outcome, Wallet Wallet)> change) =>
+        Writer.Enqueue(() =>
         {
-            using SqliteTransaction transaction = connection.BeginTransaction(deferred: false);
-            using SqliteCommand command = connection.CreateCommand();
-            command.Transaction = transaction;
-            command.CommandText = "SELECT " + Columns + " FROM users WHERE user_id = $id;";
-            command.Parameters.AddWithValue("$id", userId);
             long nowMs = Now();
             UserRecord before;
             Wallet wallet;
-            using (SqliteDataReader reader = command.ExecuteReader())
+            WriterStatements statements = Statements;
+            statements.SelectUser.Parameters["$id"].Value = userId;
+            using (SqliteDataReader reader = statements.SelectUser.ExecuteReader())
             {
                 if (!reader.Read())
                 {
@@ -217,13 +215,13 @@ internal sealed class PlayerStore : IDisposable
                 return StoreResult.Failed(outcome);
             }
 
-            command.CommandText = "UPDATE users SET coins = $coins, gems = $gems, hearts = $hearts, regen_from_ms = $regen WHERE user_id = $id;";
-            command.Parameters.AddWithValue("$coins", after.Coins);
-            command.Parameters.AddWithValue("$gems", after.Gems);
-            command.Parameters.AddWithValue("$hearts", after.Hearts.Hearts);
-            command.Parameters.AddWithValue("$regen", after.Hearts.RegenFromMs is long regen ? regen : DBNull.Value);
-            command.ExecuteNonQuery();
-            transaction.Commit();
+            SqliteCommand update = statements.UpdateWallet;
+            update.Parameters["$id"].Value = userId;
+            update.Parameters["$coins"].Value = after.Coins;
+            update.Parameters["$gems"].Value = after.Gems;
+            update.Parameters["$hearts"].Value = after.Hearts.Hearts;
+            update.Parameters["$regen"].Value = after.Hearts.RegenFromMs is long regen ? regen : DBNull.Value;
+            update.ExecuteNonQuery();
             return new StoreResult(StoreOutcome.Done, before with
             {
                 Coins = after.Coins,
@@ -231,22 +229,22 @@ internal sealed class PlayerStore : IDisposable
                 Hearts = after.Hearts.Hearts,
                 NextHeartAtMs = after.Hearts.NextHeartAtMs(_heartPeriodMs),
             });
-        }
-        finally
-        {
-            _writeGate.Release();
-        }
-    }
+        }, ct);
 
     private SqliteConnection Open()
     {
         var connection = new SqliteConnection(_connectionString);
+        Configure(connection);
+        return connection;
+    }
+
+    private static void Configure(SqliteConnection connection)
+    {
         connection.Open();
         using SqliteCommand command = connection.CreateCommand();
         // Per connection: every commit reaches the disk before its reply goes out.
         command.CommandText = "PRAGMA synchronous = FULL; PRAGMA busy_timeout = " + BusyTimeoutMs + ";";
         command.ExecuteNonQuery();
-        return connection;
     }
 
     private long Now() => _clock.GetUtcNow().ToUnixTimeMilliseconds();
@@ -265,5 +263,54 @@ internal sealed class PlayerStore : IDisposable
             reader.GetInt64(4),
             hearts.Hearts,
             hearts.NextHeartAtMs(_heartPeriodMs));
+    }
+
+    /// <summary>The writer's statements, prepared once and run on its thread only.</summary>
+    private sealed class WriterStatements
+    {
+        public WriterStatements(GroupCommitWriter writer)
+        {
+            InsertUser = Prepare(writer, "INSERT INTO users (" + Columns + ") VALUES ($id, $email, $name, 0, 0, 5, NULL) "
+                + "ON CONFLICT (user_id) DO NOTHING RETURNING " + Columns + ";", "$id", "$email", "$name");
+            ChangeCoins = PrepareBalanceChange(writer, "coins");
+            ChangeGems = PrepareBalanceChange(writer, "gems");
+            UserExists = Prepare(writer, "SELECT 1 FROM users WHERE user_id = $id;", "$id");
+            SelectUser = Prepare(writer, "SELECT " + Columns + " FROM users WHERE user_id = $id;", "$id");
+            UpdateWallet = Prepare(
+                writer,
+                "UPDATE users SET coins = $coins, gems = $gems, hearts = $hearts, regen_from_ms = $regen WHERE user_id = $id;",
+                "$id", "$coins", "$gems", "$hearts", "$regen");
+        }
+
+        public SqliteCommand InsertUser { get; }
+
+        public SqliteCommand ChangeCoins { get; }
+
+        public SqliteCommand ChangeGems { get; }
+
+        public SqliteCommand UserExists { get; }
+
+        public SqliteCommand SelectUser { get; }
+
+        public SqliteCommand UpdateWallet { get; }
+
+        private static SqliteCommand PrepareBalanceChange(GroupCommitWriter writer, string column)
+        {
+            SqliteCommand command = Prepare(writer, "UPDATE users SET " + column + " = " + column + " + $amount "
+                + "WHERE user_id = $id AND " + column + " + $amount BETWEEN 0 AND $max RETURNING " + Columns + ";", "$id", "$amount", "$max");
+            command.Parameters["$max"].Value = MaxBalance;
+            return command;
+        }
+
+        private static SqliteCommand Prepare(GroupCommitWriter writer, string sql, params string[] parameters)
+        {
+            SqliteCommand command = writer.Prepare(sql);
+            foreach (string name in parameters)
+            {
+                command.Parameters.Add(new SqliteParameter(name, DBNull.Value));
+            }
+
+            return command;
+        }
     }
 }
