@@ -4,64 +4,53 @@ using SQLitePCL;
 namespace Quillfen.Server.Storage;
 
 /// <summary>
-/// The only writer of the database: one connection on one thread takes every queued write, runs
-/// each inside one transaction and commits them together, so a whole batch costs one disk flush
-/// under synchronous FULL. No operation is completed before its batch is committed; when the
-/// commit fails, every operation of the batch fails with it.
+/// The only writer of the database: one thread takes the queued writes, runs each in a savepoint of
+/// its own inside one transaction and commits them together, so a whole batch costs one disk flush
+/// under synchronous FULL. No write is completed before its batch is committed; when the commit
+/// fails, every write of the batch fails with it.
 /// </summary>
 internal sealed class GroupCommitWriter : IDisposable
 {
     /// <summary>Keeps one transaction, and the wait of its first request, short.</summary>
-    public const int MaxBatch = 256;
+    private const int MaxBatch = 256;
 
     private readonly SqliteConnection _connection;
-    private readonly SqliteCommand _begin;
-    private readonly SqliteCommand _commit;
-    private readonly SqliteCommand _rollback;
-    private readonly SqliteCommand _savepoint;
-    private readonly SqliteCommand _release;
-    private readonly SqliteCommand _rollbackToSavepoint;
+    private readonly Statement _begin;
+    private readonly Statement _commit;
+    private readonly Statement _rollback;
+    private readonly Statement _savepoint;
+    private readonly Statement _release;
+    private readonly Statement _rollbackToSavepoint;
     private readonly Thread _thread;
     private readonly object _gate = new();
-    private List<PendingWrite> _queue = [];
-    private List<PendingWrite> _spare = [];
+    private readonly List<PendingWrite> _queue = [];
     private bool _closing;
 
-    /// <summary>Takes an open connection and owns it from now on.</summary>
+    /// <summary>Starts the writer thread on an open connection, which it alone uses until disposed.</summary>
     public GroupCommitWriter(SqliteConnection connection)
     {
         _connection = connection;
-        _begin = Prepare("BEGIN IMMEDIATE;");
-        _commit = Prepare("COMMIT;");
-        _rollback = Prepare("ROLLBACK;");
-        _savepoint = Prepare("SAVEPOINT operation;");
-        _release = Prepare("RELEASE operation;");
-        _rollbackToSavepoint = Prepare("ROLLBACK TO operation;");
+        _begin = new Statement(connection, "BEGIN IMMEDIATE;");
+        _commit = new Statement(connection, "COMMIT;");
+        _rollback = new Statement(connection, "ROLLBACK;");
+        _savepoint = new Statement(connection, "SAVEPOINT write;");
+        _release = new Statement(connection, "RELEASE write;");
+        _rollbackToSavepoint = new Statement(connection, "ROLLBACK TO write;");
         _thread = new Thread(Run) { IsBackground = true, Name = "Quillfen store writer" };
         _thread.Start();
     }
 
-    /// <summary>
-    /// Test hook, run on the writer thread with the batch's size just before its commit; what it
-    /// throws fails the commit.
-    /// </summary>
+    /// <summary>Test hook, run on the writer thread with the batch's size just before its commit; what it throws fails the commit.</summary>
     internal Action<int>? BeforeCommit { get; set; }
 
-    /// <summary>Makes a command on the writer's connection; run it only inside an operation.</summary>
-    public SqliteCommand Prepare(string sql)
-    {
-        SqliteCommand command = _connection.CreateCommand();
-        command.CommandText = sql;
-        return command;
-    }
-
     /// <summary>
-    /// Queues an operation, which runs on the writer thread inside the batch's transaction, in a
-    /// savepoint of its own. The task ends once its batch is committed, or fails when the batch does.
+    /// Queues a write, which runs on the writer thread inside the batch's transaction; a refusal
+    /// (any outcome but done) or an exception undoes what it changed. The task ends once its batch
+    /// is committed, or fails when the batch does.
     /// </summary>
-    public Task<StoreResult> Enqueue(Func<StoreResult> operation, CancellationToken ct)
+    public Task<StoreResult> Enqueue(Func<StoreResult> write, CancellationToken ct)
     {
-        var write = new PendingWrite(operation, ct);
+        var pending = new PendingWrite(write, ct);
         lock (_gate)
         {
             if (_closing)
@@ -69,17 +58,17 @@ internal sealed class GroupCommitWriter : IDisposable
                 return Task.FromException<StoreResult>(new ObjectDisposedException(nameof(GroupCommitWriter)));
             }
 
-            _queue.Add(write);
+            _queue.Add(pending);
             if (_queue.Count == 1)
             {
                 Monitor.Pulse(_gate);
             }
         }
 
-        return write.Completion.Task;
+        return pending.Completion.Task;
     }
 
-    /// <summary>Runs what is queued, commits it, and closes the connection.</summary>
+    /// <summary>Runs and commits what is queued, then stops the thread; the connection stays with its owner.</summary>
     public void Dispose()
     {
         lock (_gate)
@@ -94,34 +83,109 @@ internal sealed class GroupCommitWriter : IDisposable
         }
 
         _thread.Join();
-        _connection.Dispose();
+        foreach (Statement statement in new[] { _begin, _commit, _rollback, _savepoint, _release, _rollbackToSavepoint })
+        {
+            statement.Dispose();
+        }
     }
 
-    /// <summary>Runs one operation in its own savepoint, so that a refusal or failure undoes only its own changes.</summary>
-    private StoreResult RunInSavepoint(Func<StoreResult> operation)
+    private void Run()
     {
-        _savepoint.ExecuteNonQuery();
-        StoreResult result;
+        var batch = new List<PendingWrite>(MaxBatch);
+        while (Take(batch))
+        {
+            RunBatch(batch);
+            batch.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Waits for queued writes and moves them into the batch, up to <see cref="MaxBatch"/>; false
+    /// once closing with nothing left. What arrives meanwhile waits for the next batch, and so
+    /// gathers while this one is flushed.
+    /// </summary>
+    private bool Take(List<PendingWrite> batch)
+    {
+        lock (_gate)
+        {
+            while (_queue.Count == 0)
+            {
+                if (_closing)
+                {
+                    return false;
+                }
+
+                Monitor.Wait(_gate);
+            }
+
+            int count = Math.Min(_queue.Count, MaxBatch);
+            batch.AddRange(count == _queue.Count ? _queue : _queue.GetRange(0, count));
+            _queue.RemoveRange(0, count);
+            return true;
+        }
+    }
+
+    private void RunBatch(List<PendingWrite> batch)
+    {
         try
         {
-            result = operation();
+            _begin.Execute();
+            foreach (PendingWrite pending in batch)
+            {
+                Run(pending);
+            }
+
+            BeforeCommit?.Invoke(batch.Count);
+            _commit.Execute();
         }
-        catch
+        catch (Exception failure)
         {
-            EndSavepoint(undo: true);
-            throw;
+            RollBack();
+            foreach (PendingWrite pending in batch)
+            {
+                pending.Completion.TrySetException(failure);
+            }
+
+            return;
         }
 
-        if (result.Outcome == StoreOutcome.Done)
+        foreach (PendingWrite pending in batch)
         {
-            EndSavepoint(undo: false);
+            if (pending.Canceled)
+            {
+                pending.Completion.TrySetCanceled(pending.Cancellation);
+            }
+            else if (pending.Failure is { } failure)
+            {
+                pending.Completion.TrySetException(failure);
+            }
+            else
+            {
+                pending.Completion.TrySetResult(pending.Result);
+            }
         }
-        else
+    }
+
+    /// <summary>Runs one write in its own savepoint, so that a refusal or failure undoes only its own changes.</summary>
+    private void Run(PendingWrite pending)
+    {
+        if (pending.Cancellation.IsCancellationRequested)
         {
-            EndSavepoint(undo: true);
+            pending.Canceled = true;
+            return;
         }
 
-        return result;
+        _savepoint.Execute();
+        try
+        {
+            pending.Result = pending.Write();
+        }
+        catch (Exception failure)
+        {
+            pending.Failure = failure;
+        }
+
+        EndSavepoint(undo: pending.Failure is not null || pending.Result.Outcome != StoreOutcome.Done);
     }
 
     private void EndSavepoint(bool undo)
@@ -130,137 +194,43 @@ internal sealed class GroupCommitWriter : IDisposable
         {
             if (undo)
             {
-                _rollbackToSavepoint.ExecuteNonQuery();
+                _rollbackToSavepoint.Execute();
             }
 
-            _release.ExecuteNonQuery();
+            _release.Execute();
         }
         catch (Exception failure)
         {
-            // What the operation did may still be in the transaction: the batch must not commit.
-            throw new BatchLostException(failure);
+            // What the write did may still be in the transaction (or SQLite has rolled all of it
+            // back): the batch must not commit.
+            throw new BatchAbandonedException(failure);
         }
     }
-
-    private void Run()
-    {
-        while (TakeBatch() is { } batch)
-        {
-            RunBatch(batch);
-            batch.Clear();
-            _spare = batch;
-        }
-    }
-
-    /// <summary>Waits for work and takes all of it up to <see cref="MaxBatch"/>; null once closing with nothing left.</summary>
-    private List<PendingWrite>? TakeBatch()
-    {
-        lock (_gate)
-        {
-            while (_queue.Count == 0)
-            {
-                if (_closing)
-                {
-                    return null;
-                }
-
-                Monitor.Wait(_gate);
-            }
-
-            if (_queue.Count <= MaxBatch)
-            {
-                List<PendingWrite> batch = _queue;
-                _queue = _spare;
-                return batch;
-            }
-
-            List<PendingWrite> first = _queue.GetRange(0, MaxBatch);
-            _queue.RemoveRange(0, MaxBatch);
-            return first;
-        }
-    }
-
-    private void RunBatch(List<PendingWrite> batch)
-    {
-        try
-        {
-            _begin.ExecuteNonQuery();
-            foreach (PendingWrite write in batch)
-            {
-                if (write.Cancellation.IsCancellationRequested)
-                {
-                    write.Canceled = true;
-                    continue;
-                }
-
-                try
-                {
-                    write.Result = RunInSavepoint(write.Operation);
-                }
-                catch (Exception failure) when (failure is not BatchLostException && InTransaction())
-                {
-                    // Its savepoint is undone; the batch goes on without it.
-                    write.Failure = failure;
-                }
-            }
-
-            BeforeCommit?.Invoke(batch.Count);
-            _commit.ExecuteNonQuery();
-        }
-        catch (Exception failure)
-        {
-            RollBack();
-            foreach (PendingWrite write in batch)
-            {
-                write.Completion.TrySetException(failure);
-            }
-
-            return;
-        }
-
-        foreach (PendingWrite write in batch)
-        {
-            if (write.Canceled)
-            {
-                write.Completion.TrySetCanceled(write.Cancellation);
-            }
-            else if (write.Failure is { } failure)
-            {
-                write.Completion.TrySetException(failure);
-            }
-            else
-            {
-                write.Completion.TrySetResult(write.Result);
-            }
-        }
-    }
-
-    /// <summary>False when SQLite has rolled the whole transaction back on its own (a full disk, an I/O error).</summary>
-    private bool InTransaction() => raw.sqlite3_get_autocommit(_connection.Handle) == 0;
 
     private void RollBack()
     {
-        if (!InTransaction())
+        // SQLite rolls the whole transaction back by itself after some failures (a full disk, an I/O error).
+        if (raw.sqlite3_get_autocommit(_connection.Handle) != 0)
         {
             return;
         }
 
         try
         {
-            _rollback.ExecuteNonQuery();
+            _rollback.Execute();
         }
         catch (SqliteException)
         {
-            // Nothing of the batch has been acknowledged; the next BEGIN reports a connection that stays broken.
+            // Nothing of the batch has been acknowledged; a connection that stays broken fails the next BEGIN.
         }
     }
 
-    private sealed class BatchLostException(Exception cause)
-        : Exception("An operation's savepoint could not be ended; its batch is abandoned.", cause);
+    private sealed class BatchAbandonedException(Exception cause)
+        : Exception("A write's savepoint could not be ended; its batch is abandoned.", cause);
 
-    private sealed class PendingWrite(Func<StoreResult> operation, CancellationToken cancellation)
+    private sealed class PendingWrite(Func<StoreResult> write, CancellationToken cancellation)
     {
-        public Func<StoreResult> Operation { get; } = operation;
+        public Func<StoreResult> Write { get; } = write;
 
         public CancellationToken Cancellation { get; } = cancellation;
 

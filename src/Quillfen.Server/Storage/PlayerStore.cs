@@ -3,10 +3,11 @@ using Microsoft.Data.Sqlite;
 namespace Quillfen.Server.Storage;
 
 /// <summary>
-/// The users in SQLite. Every change is one conditional statement, or several in a savepoint, run
-/// one after another by the <see cref="GroupCommitWriter"/>, so parallel requests can neither
-/// overdraw a balance nor lose an update; the CHECK constraints hold the same limits a second
-/// time. Reads open their own (pooled) connections and see only committed changes.
+/// The users in SQLite. Every change is one conditional statement, or a read and a write, in a
+/// savepoint of its own; the <see cref="GroupCommitWriter"/> runs them one after another, so
+/// parallel requests can neither overdraw a balance nor lose an update, and the CHECK constraints
+/// hold the same limits a second time. Reads open their own (pooled) connections and see only
+/// committed changes.
 /// </summary>
 internal sealed class PlayerStore : IDisposable
 {
@@ -18,7 +19,9 @@ internal sealed class PlayerStore : IDisposable
     public const long MaxBalance = int.MaxValue;
 
     private const int BusyTimeoutMs = 5000;
+    private const int WriterCheckpointPages = 100;
     private const string Columns = "user_id, email, display_name, coins, gems, hearts, regen_from_ms";
+    private const string SelectUserSql = "SELECT " + Columns + " FROM users WHERE user_id = ?1;";
 
     private const string Schema = """
         CREATE TABLE IF NOT EXISTS users (
@@ -36,8 +39,9 @@ internal sealed class PlayerStore : IDisposable
     private readonly string _connectionString;
     private readonly TimeProvider _clock;
     private readonly long _heartPeriodMs;
-    private GroupCommitWriter? _writer;
+    private SqliteConnection? _writerConnection;
     private WriterStatements? _statements;
+    private GroupCommitWriter? _writer;
 
     public PlayerStore(string databasePath, TimeProvider clock, TimeSpan heartPeriod)
     {
@@ -52,62 +56,64 @@ internal sealed class PlayerStore : IDisposable
         _heartPeriodMs = (long)heartPeriod.TotalMilliseconds;
     }
 
-    public void Initialize()
-    {
-        using SqliteConnection connection = Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "PRAGMA journal_mode = WAL;";
-        string? mode = command.ExecuteScalar() as string;
-        if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
-        {
-            throw new InvalidOperationException("The game server database could not switch to WAL journaling (got '" + mode + "').");
-        }
-
-        command.CommandText = Schema;
-        command.ExecuteNonQuery();
-
-        // Its own connection outside the pool: it lives as long as the store.
-        var writerConnection = new SqliteConnection(new SqliteConnectionStringBuilder(_connectionString) { Pooling = false }.ToString());
-        try
-        {
-            Configure(writerConnection);
-        }
-        catch
-        {
-            writerConnection.Dispose();
-            throw;
-        }
-
-        _writer = new GroupCommitWriter(writerConnection);
-        _statements = new WriterStatements(_writer);
-    }
-
     /// <summary>Test hook: runs on the writer thread with each batch's size just before its commit; what it throws fails the commit.</summary>
     internal Action<int>? BeforeCommit
     {
         set => Writer.BeforeCommit = value;
     }
 
+    private GroupCommitWriter Writer => _writer ?? throw new InvalidOperationException("The store is not initialized.");
+
+    private WriterStatements Statements => _statements ?? throw new InvalidOperationException("The store is not initialized.");
+
+    public void Initialize()
+    {
+        using (SqliteConnection connection = Open())
+        using (SqliteCommand command = connection.CreateCommand())
+        {
+            command.CommandText = "PRAGMA journal_mode = WAL;";
+            string? mode = command.ExecuteScalar() as string;
+            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+            {
+                throw new InvalidOperationException("The game server database could not switch to WAL journaling (got '" + mode + "').");
+            }
+
+            command.CommandText = Schema;
+            command.ExecuteNonQuery();
+        }
+
+        // Outside the pool: it lives as long as the store. A small WAL is soon reused from its start,
+        // and a commit that overwrites the file flushes faster than one that makes it grow.
+        _writerConnection = new SqliteConnection(new SqliteConnectionStringBuilder(_connectionString) { Pooling = false }.ToString());
+        Configure(_writerConnection, "PRAGMA wal_autocheckpoint = " + WriterCheckpointPages + ";");
+        _statements = new WriterStatements(_writerConnection);
+        _writer = new GroupCommitWriter(_writerConnection);
+    }
+
     public UserRecord? GetUser(string userId)
     {
         using SqliteConnection connection = Open();
         using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "SELECT " + Columns + " FROM users WHERE user_id = $id;";
-        command.Parameters.AddWithValue("$id", userId);
+        command.CommandText = SelectUserSql;
+        command.Parameters.AddWithValue("?1", userId);
         using SqliteDataReader reader = command.ExecuteReader();
-        return reader.Read() ? ReadUser(reader, Now()) : null;
+        if (!reader.Read())
+        {
+            return null;
+        }
+
+        return ToRecord(
+            reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetInt64(3), reader.GetInt64(4),
+            new HeartState(reader.GetInt32(5), reader.IsDBNull(6) ? null : reader.GetInt64(6)), Now());
     }
 
     public Task<StoreResult> CreateUserAsync(string userId, string email, string displayName, CancellationToken ct) =>
         Writer.Enqueue(() =>
         {
-            SqliteCommand command = Statements.InsertUser;
-            command.Parameters["$id"].Value = userId;
-            command.Parameters["$email"].Value = email;
-            command.Parameters["$name"].Value = displayName;
-            using SqliteDataReader reader = command.ExecuteReader();
-            return reader.Read()
-                ? new StoreResult(StoreOutcome.Done, ReadUser(reader, Now()))
+            WriterStatements statements = Statements;
+            statements.InsertUser.Bind(1, userId).Bind(2, email).Bind(3, displayName).Execute();
+            return statements.InsertUser.Changes == 1
+                ? new StoreResult(StoreOutcome.Done, SelectUser(userId))
                 : StoreResult.Failed(StoreOutcome.UserExists);
         }, ct);
 
@@ -116,19 +122,16 @@ internal sealed class PlayerStore : IDisposable
         Writer.Enqueue(() =>
         {
             WriterStatements statements = Statements;
-            SqliteCommand command = currency == Currency.Coins ? statements.ChangeCoins : statements.ChangeGems;
-            command.Parameters["$id"].Value = userId;
-            command.Parameters["$amount"].Value = amount;
-            using (SqliteDataReader reader = command.ExecuteReader())
+            Statement change = currency == Currency.Coins ? statements.ChangeCoins : statements.ChangeGems;
+            change.Bind(1, userId).Bind(2, amount).Execute();
+            bool changed = change.Changes == 1;
+            UserRecord? user = SelectUser(userId);
+            if (changed)
             {
-                if (reader.Read())
-                {
-                    return new StoreResult(StoreOutcome.Done, ReadUser(reader, Now()));
-                }
+                return new StoreResult(StoreOutcome.Done, user);
             }
 
-            statements.UserExists.Parameters["$id"].Value = userId;
-            if (statements.UserExists.ExecuteScalar() is null)
+            if (user is null)
             {
                 return StoreResult.Failed(StoreOutcome.NoSuchUser);
             }
@@ -177,6 +180,8 @@ internal sealed class PlayerStore : IDisposable
     public void Dispose()
     {
         _writer?.Dispose();
+        _statements?.Dispose();
+        _writerConnection?.Dispose();
 
         // Pooled connections keep the file open; let go of this database's ones so its WAL is
         // checkpointed and the folder can be removed.
@@ -184,9 +189,14 @@ internal sealed class PlayerStore : IDisposable
         SqliteConnection.ClearPool(connection);
     }
 
-    private GroupCommitWriter Writer => _writer ?? throw new InvalidOperationException("The store is not initialized.");
-
-    private WriterStatements Statements => _statements ?? throw new InvalidOperationException("The store is not initialized.");
+    private static void Configure(SqliteConnection connection, string morePragmas = "")
+    {
+        connection.Open();
+        using SqliteCommand command = connection.CreateCommand();
+        // Per connection: every commit reaches the disk before its reply goes out.
+        command.CommandText = "PRAGMA synchronous = FULL; PRAGMA busy_timeout = " + BusyTimeoutMs + ";" + morePragmas;
+        command.ExecuteNonQuery();
+    }
 
     /// <summary>Reads the user, brings its hearts up to date and writes back what the change decides.</summary>
     private Task<StoreResult> ChangeWalletAsync(
@@ -194,19 +204,24 @@ internal sealed class PlayerStore : IDisposable
         Writer.Enqueue(() =>
         {
             long nowMs = Now();
+            WriterStatements statements = Statements;
+            Statement select = statements.SelectUser.Bind(1, userId);
             UserRecord before;
             Wallet wallet;
-            WriterStatements statements = Statements;
-            statements.SelectUser.Parameters["$id"].Value = userId;
-            using (SqliteDataReader reader = statements.SelectUser.ExecuteReader())
+            try
             {
-                if (!reader.Read())
+                if (!select.Step())
                 {
                     return StoreResult.Failed(StoreOutcome.NoSuchUser);
                 }
 
-                before = ReadUser(reader, nowMs);
-                wallet = new Wallet(reader.GetInt64(3), reader.GetInt64(4), ReadHearts(reader).At(nowMs, _heartPeriodMs));
+                HeartState stored = ReadHearts(select);
+                before = ToRecord(select.GetString(0), select.GetString(1), select.GetString(2), select.GetInt64(3), select.GetInt64(4), stored, nowMs);
+                wallet = new Wallet(before.Coins, before.Gems, stored.At(nowMs, _heartPeriodMs));
+            }
+            finally
+            {
+                select.Reset();
             }
 
             (StoreOutcome outcome, Wallet after) = change(wallet, nowMs);
@@ -215,13 +230,13 @@ internal sealed class PlayerStore : IDisposable
                 return StoreResult.Failed(outcome);
             }
 
-            SqliteCommand update = statements.UpdateWallet;
-            update.Parameters["$id"].Value = userId;
-            update.Parameters["$coins"].Value = after.Coins;
-            update.Parameters["$gems"].Value = after.Gems;
-            update.Parameters["$hearts"].Value = after.Hearts.Hearts;
-            update.Parameters["$regen"].Value = after.Hearts.RegenFromMs is long regen ? regen : DBNull.Value;
-            update.ExecuteNonQuery();
+            statements.UpdateWallet
+                .Bind(1, userId)
+                .Bind(2, after.Coins)
+                .Bind(3, after.Gems)
+                .Bind(4, after.Hearts.Hearts)
+                .Bind(5, after.Hearts.RegenFromMs)
+                .Execute();
             return new StoreResult(StoreOutcome.Done, before with
             {
                 Coins = after.Coins,
@@ -231,6 +246,25 @@ internal sealed class PlayerStore : IDisposable
             });
         }, ct);
 
+    /// <summary>The user as the writer's transaction sees it; on the writer thread only.</summary>
+    private UserRecord? SelectUser(string userId)
+    {
+        Statement select = Statements.SelectUser.Bind(1, userId);
+        try
+        {
+            return select.Step()
+                ? ToRecord(select.GetString(0), select.GetString(1), select.GetString(2), select.GetInt64(3), select.GetInt64(4), ReadHearts(select), Now())
+                : null;
+        }
+        finally
+        {
+            select.Reset();
+        }
+    }
+
+    private static HeartState ReadHearts(Statement row) =>
+        new((int)row.GetInt64(5), row.IsNull(6) ? null : row.GetInt64(6));
+
     private SqliteConnection Open()
     {
         var connection = new SqliteConnection(_connectionString);
@@ -238,79 +272,40 @@ internal sealed class PlayerStore : IDisposable
         return connection;
     }
 
-    private static void Configure(SqliteConnection connection)
-    {
-        connection.Open();
-        using SqliteCommand command = connection.CreateCommand();
-        // Per connection: every commit reaches the disk before its reply goes out.
-        command.CommandText = "PRAGMA synchronous = FULL; PRAGMA busy_timeout = " + BusyTimeoutMs + ";";
-        command.ExecuteNonQuery();
-    }
-
     private long Now() => _clock.GetUtcNow().ToUnixTimeMilliseconds();
 
-    private static HeartState ReadHearts(SqliteDataReader reader) =>
-        new(reader.GetInt32(5), reader.IsDBNull(6) ? null : reader.GetInt64(6));
-
-    private UserRecord ReadUser(SqliteDataReader reader, long nowMs)
+    /// <summary>A stored user as the replies show it, its hearts brought up to <paramref name="nowMs"/>.</summary>
+    private UserRecord ToRecord(string userId, string email, string displayName, long coins, long gems, HeartState stored, long nowMs)
     {
-        HeartState hearts = ReadHearts(reader).At(nowMs, _heartPeriodMs);
-        return new UserRecord(
-            reader.GetString(0),
-            reader.GetString(1),
-            reader.GetString(2),
-            reader.GetInt64(3),
-            reader.GetInt64(4),
-            hearts.Hearts,
-            hearts.NextHeartAtMs(_heartPeriodMs));
+        HeartState hearts = stored.At(nowMs, _heartPeriodMs);
+        return new UserRecord(userId, email, displayName, coins, gems, hearts.Hearts, hearts.NextHeartAtMs(_heartPeriodMs));
     }
 
     /// <summary>The writer's statements, prepared once and run on its thread only.</summary>
-    private sealed class WriterStatements
+    private sealed class WriterStatements(SqliteConnection connection) : IDisposable
     {
-        public WriterStatements(GroupCommitWriter writer)
+        public Statement InsertUser { get; } = new(connection, "INSERT INTO users (" + Columns + ") VALUES (?1, ?2, ?3, 0, 0, 5, NULL) "
+            + "ON CONFLICT (user_id) DO NOTHING;");
+
+        public Statement ChangeCoins { get; } = BalanceChange(connection, "coins");
+
+        public Statement ChangeGems { get; } = BalanceChange(connection, "gems");
+
+        public Statement SelectUser { get; } = new(connection, SelectUserSql);
+
+        public Statement UpdateWallet { get; } = new(connection, "UPDATE users SET coins = ?2, gems = ?3, hearts = ?4, regen_from_ms = ?5 WHERE user_id = ?1;");
+
+        public void Dispose()
         {
-            InsertUser = Prepare(writer, "INSERT INTO users (" + Columns + ") VALUES ($id, $email, $name, 0, 0, 5, NULL) "
-                + "ON CONFLICT (user_id) DO NOTHING RETURNING " + Columns + ";", "$id", "$email", "$name");
-            ChangeCoins = PrepareBalanceChange(writer, "coins");
-            ChangeGems = PrepareBalanceChange(writer, "gems");
-            UserExists = Prepare(writer, "SELECT 1 FROM users WHERE user_id = $id;", "$id");
-            SelectUser = Prepare(writer, "SELECT " + Columns + " FROM users WHERE user_id = $id;", "$id");
-            UpdateWallet = Prepare(
-                writer,
-                "UPDATE users SET coins = $coins, gems = $gems, hearts = $hearts, regen_from_ms = $regen WHERE user_id = $id;",
-                "$id", "$coins", "$gems", "$hearts", "$regen");
-        }
-
-        public SqliteCommand InsertUser { get; }
-
-        public SqliteCommand ChangeCoins { get; }
-
-        public SqliteCommand ChangeGems { get; }
-
-        public SqliteCommand UserExists { get; }
-
-        public SqliteCommand SelectUser { get; }
-
-        public SqliteCommand UpdateWallet { get; }
-
-        private static SqliteCommand PrepareBalanceChange(GroupCommitWriter writer, string column)
-        {
-            SqliteCommand command = Prepare(writer, "UPDATE users SET " + column + " = " + column + " + $amount "
-                + "WHERE user_id = $id AND " + column + " + $amount BETWEEN 0 AND $max RETURNING " + Columns + ";", "$id", "$amount", "$max");
-            command.Parameters["$max"].Value = MaxBalance;
-            return command;
-        }
-
-        private static SqliteCommand Prepare(GroupCommitWriter writer, string sql, params string[] parameters)
-        {
-            SqliteCommand command = writer.Prepare(sql);
-            foreach (string name in parameters)
+            foreach (Statement statement in new[] { InsertUser, ChangeCoins, ChangeGems, SelectUser, UpdateWallet })
             {
-                command.Parameters.Add(new SqliteParameter(name, DBNull.Value));
+                statement.Dispose();
             }
-
-            return command;
         }
+
+        // One conditional statement: the balance changes only when it stays in range.
+        private static Statement BalanceChange(SqliteConnection connection, string column) =>
+            new Statement(connection, "UPDATE users SET " + column + " = " + column + " + ?2 "
+                + "WHERE user_id = ?1 AND " + column + " + ?2 BETWEEN 0 AND ?3;").Bind(3, MaxBalance);
     }
 }
