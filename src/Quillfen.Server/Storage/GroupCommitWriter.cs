@@ -4,10 +4,10 @@ using SQLitePCL;
 namespace Quillfen.Server.Storage;
 
 /// <summary>
-/// The only writer of the database: one thread takes the queued writes, runs each in a savepoint of
-/// its own inside one transaction and commits them together, so a whole batch costs one disk flush
-/// under synchronous FULL. No write is completed before its batch is committed; when the commit
-/// fails, every write of the batch fails with it.
+/// The only writer of the database: one long-lived task takes the queued writes, runs each in a
+/// savepoint of its own inside one transaction and commits them together, so a whole batch costs
+/// one disk flush under synchronous FULL. No write is completed before its batch is committed; when
+/// the commit fails, every write of the batch fails with it.
 /// </summary>
 internal sealed class GroupCommitWriter : IDisposable
 {
@@ -21,12 +21,14 @@ internal sealed class GroupCommitWriter : IDisposable
     private readonly Statement _savepoint;
     private readonly Statement _release;
     private readonly Statement _rollbackToSavepoint;
-    private readonly Thread _thread;
     private readonly object _gate = new();
     private readonly List<PendingWrite> _queue = [];
+    private readonly SemaphoreSlim _wake = new(0);
+    private readonly Task _loop;
+    private bool _idle;
     private bool _closing;
 
-    /// <summary>Starts the writer thread on an open connection, which it alone uses until disposed.</summary>
+    /// <summary>Starts the writer on an open connection, which it alone uses until disposed.</summary>
     public GroupCommitWriter(SqliteConnection connection)
     {
         _connection = connection;
@@ -36,15 +38,17 @@ internal sealed class GroupCommitWriter : IDisposable
         _savepoint = new Statement(connection, "SAVEPOINT write;");
         _release = new Statement(connection, "RELEASE write;");
         _rollbackToSavepoint = new Statement(connection, "ROLLBACK TO write;");
-        _thread = new Thread(Run) { IsBackground = true, Name = "Quillfen store writer" };
-        _thread.Start();
+        // On the thread pool rather than a thread of its own: a pool thread that is busy anyway
+        // picks it up far sooner than a sleeping thread wakes on a loaded machine. It blocks one
+        // pool thread only while a batch runs.
+        _loop = Task.Run(RunAsync);
     }
 
-    /// <summary>Test hook, run on the writer thread with the batch's size just before its commit; what it throws fails the commit.</summary>
+    /// <summary>Test hook, run by the writer with the batch's size just before its commit; what it throws fails the commit.</summary>
     internal Action<int>? BeforeCommit { get; set; }
 
     /// <summary>
-    /// Queues a write, which runs on the writer thread inside the batch's transaction; a refusal
+    /// Queues a write, which the writer runs inside the batch's transaction; a refusal
     /// (any outcome but done) or an exception undoes what it changed. The task ends once its batch
     /// is committed, or fails when the batch does.
     /// </summary>
@@ -59,16 +63,13 @@ internal sealed class GroupCommitWriter : IDisposable
             }
 
             _queue.Add(pending);
-            if (_queue.Count == 1)
-            {
-                Monitor.Pulse(_gate);
-            }
+            WakeIfIdle();
         }
 
         return pending.Completion.Task;
     }
 
-    /// <summary>Runs and commits what is queued, then stops the thread; the connection stays with its owner.</summary>
+    /// <summary>Runs and commits what is queued, then stops; the connection stays with its owner.</summary>
     public void Dispose()
     {
         lock (_gate)
@@ -79,43 +80,59 @@ internal sealed class GroupCommitWriter : IDisposable
             }
 
             _closing = true;
-            Monitor.Pulse(_gate);
+            WakeIfIdle();
         }
 
-        _thread.Join();
+        _loop.GetAwaiter().GetResult();
+        _wake.Dispose();
         foreach (Statement statement in new[] { _begin, _commit, _rollback, _savepoint, _release, _rollbackToSavepoint })
         {
             statement.Dispose();
         }
     }
 
-    private void Run()
+    private void WakeIfIdle()
+    {
+        if (_idle)
+        {
+            _idle = false;
+            _wake.Release();
+        }
+    }
+
+    private async Task RunAsync()
     {
         var batch = new List<PendingWrite>(MaxBatch);
-        while (Take(batch))
+        while (true)
         {
-            RunBatch(batch);
-            batch.Clear();
+            switch (Take(batch))
+            {
+                case null:
+                    return;
+                case false:
+                    await _wake.WaitAsync().ConfigureAwait(false);
+                    break;
+                case true:
+                    RunBatch(batch);
+                    batch.Clear();
+                    break;
+            }
         }
     }
 
     /// <summary>
-    /// Waits for queued writes and moves them into the batch, up to <see cref="MaxBatch"/>; false
-    /// once closing with nothing left. What arrives meanwhile waits for the next batch, and so
-    /// gathers while this one is flushed.
+    /// Moves queued writes into the batch, up to <see cref="MaxBatch"/>. False when there are none
+    /// (the writer then waits to be woken), null once closing with nothing left. What arrives
+    /// meanwhile waits for the next batch, and so gathers while this one is flushed.
     /// </summary>
-    private bool Take(List<PendingWrite> batch)
+    private bool? Take(List<PendingWrite> batch)
     {
         lock (_gate)
         {
-            while (_queue.Count == 0)
+            if (_queue.Count == 0)
             {
-                if (_closing)
-                {
-                    return false;
-                }
-
-                Monitor.Wait(_gate);
+                _idle = !_closing;
+                return _closing ? null : false;
             }
 
             int count = Math.Min(_queue.Count, MaxBatch);
@@ -234,7 +251,7 @@ internal sealed class GroupCommitWriter : IDisposable
 
         public CancellationToken Cancellation { get; } = cancellation;
 
-        // Replies go out on the thread pool, never on the writer thread.
+        // Replies go out on their own, never inside the writer's loop.
         public TaskCompletionSource<StoreResult> Completion { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
         public StoreResult Result { get; set; }

@@ -56,7 +56,7 @@ internal sealed class PlayerStore : IDisposable
         _heartPeriodMs = (long)heartPeriod.TotalMilliseconds;
     }
 
-    /// <summary>Test hook: runs on the writer thread with each batch's size just before its commit; what it throws fails the commit.</summary>
+    /// <summary>Test hook: the writer runs it with each batch's size just before its commit; what it throws fails the commit.</summary>
     internal Action<int>? BeforeCommit
     {
         set => Writer.BeforeCommit = value;
@@ -246,7 +246,7 @@ internal sealed class PlayerStore : IDisposable
             });
         }, ct);
 
-    /// <summary>The user as the writer's transaction sees it; on the writer thread only.</summary>
+    /// <summary>The user as the writer's transaction sees it; for the writer only.</summary>
     private UserRecord? SelectUser(string userId)
     {
         Statement select = Statements.SelectUser.Bind(1, userId);
@@ -281,7 +281,7 @@ internal sealed class PlayerStore : IDisposable
         return new UserRecord(userId, email, displayName, coins, gems, hearts.Hearts, hearts.NextHeartAtMs(_heartPeriodMs));
     }
 
-    /// <summary>The writer's statements, prepared once and run on its thread only.</summary>
+    /// <summary>The writer's statements, prepared once and run by the writer only.</summary>
     private sealed class WriterStatements(SqliteConnection connection) : IDisposable
     {
         public Statement InsertUser { get; } = new(connection, "INSERT INTO users (" + Columns + ") VALUES (?1, ?2, ?3, 0, 0, 5, NULL) "
