@@ -17,7 +17,8 @@ namespace Quillfen.Bench;
 /// </summary>
 public static class ServerBench
 {
-    private const int Workers = 8;
+    // As many clients at once as a shared server meets; the store commits their changes together.
+    private const int Workers = 64;
     private const int Rounds = 3;
     private const string BarePath = "bench/bare/bench/coins";
     private const string StoredPath = "user/bench/coins";

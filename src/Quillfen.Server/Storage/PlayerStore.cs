@@ -3,9 +3,11 @@ using Microsoft.Data.Sqlite;
 namespace Quillfen.Server.Storage;
 
 /// <summary>
-/// The users in SQLite. Every change is one conditional statement or one immediate transaction,
-/// so parallel requests can neither overdraw a balance nor lose an update; the CHECK constraints
-/// hold the same limits a second time. Each call opens its own (pooled) connection.
+/// The users in SQLite. Every change is one conditional statement, or a read and a write, in a
+/// savepoint of its own; the <see cref="GroupCommitWriter"/> runs them one after another, so
+/// parallel requests can neither overdraw a balance nor lose an update, and the CHECK constraints
+/// hold the same limits a second time. Reads open their own (pooled) connections and see only
+/// committed changes.
 /// </summary>
 internal sealed class PlayerStore : IDisposable
 {
@@ -17,7 +19,9 @@ internal sealed class PlayerStore : IDisposable
     public const long MaxBalance = int.MaxValue;
 
     private const int BusyTimeoutMs = 5000;
+    private const int WriterCheckpointPages = 100;
     private const string Columns = "user_id, email, display_name, coins, gems, hearts, regen_from_ms";
+    private const string SelectUserSql = "SELECT " + Columns + " FROM users WHERE user_id = ?1;";
 
     private const string Schema = """
         CREATE TABLE IF NOT EXISTS users (
@@ -35,11 +39,9 @@ internal sealed class PlayerStore : IDisposable
     private readonly string _connectionString;
     private readonly TimeProvider _clock;
     private readonly long _heartPeriodMs;
-
-    // SQLite takes one writer at a time and makes the others sleep and retry; queueing our own
-    // writers here instead keeps them from spinning on the lock. The busy timeout still covers
-    // other processes that open the same file.
-    private readonly SemaphoreSlim _writeGate = new(1, 1);
+    private SqliteConnection? _writerConnection;
+    private WriterStatements? _statements;
+    private GroupCommitWriter? _writer;
 
     public PlayerStore(string databasePath, TimeProvider clock, TimeSpan heartPeriod)
     {
@@ -54,78 +56,82 @@ internal sealed class PlayerStore : IDisposable
         _heartPeriodMs = (long)heartPeriod.TotalMilliseconds;
     }
 
+    /// <summary>Test hook: the writer runs it with each batch's size just before its commit; what it throws fails the commit.</summary>
+    internal Action<int>? BeforeCommit
+    {
+        set => Writer.BeforeCommit = value;
+    }
+
+    private GroupCommitWriter Writer => _writer ?? throw new InvalidOperationException("The store is not initialized.");
+
+    private WriterStatements Statements => _statements ?? throw new InvalidOperationException("The store is not initialized.");
+
     public void Initialize()
     {
-        using SqliteConnection connection = Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "PRAGMA journal_mode = WAL;";
-        string? mode = command.ExecuteScalar() as string;
-        if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+        using (SqliteConnection connection = Open())
+        using (SqliteCommand command = connection.CreateCommand())
         {
-            throw new InvalidOperationException("The game server database could not switch to WAL journaling (got '" + mode + "').");
+            command.CommandText = "PRAGMA journal_mode = WAL;";
+            string? mode = command.ExecuteScalar() as string;
+            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+            {
+                throw new InvalidOperationException("The game server database could not switch to WAL journaling (got '" + mode + "').");
+            }
+
+            command.CommandText = Schema;
+            command.ExecuteNonQuery();
         }
 
-        command.CommandText = Schema;
-        command.ExecuteNonQuery();
+        // Outside the pool: it lives as long as the store. A small WAL is soon reused from its start,
+        // and a commit that overwrites the file flushes faster than one that makes it grow.
+        _writerConnection = new SqliteConnection(new SqliteConnectionStringBuilder(_connectionString) { Pooling = false }.ToString());
+        Configure(_writerConnection, "PRAGMA wal_autocheckpoint = " + WriterCheckpointPages + ";");
+        _statements = new WriterStatements(_writerConnection);
+        _writer = new GroupCommitWriter(_writerConnection);
     }
 
     public UserRecord? GetUser(string userId)
     {
         using SqliteConnection connection = Open();
         using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "SELECT " + Columns + " FROM users WHERE user_id = $id;";
-        command.Parameters.AddWithValue("$id", userId);
+        command.CommandText = SelectUserSql;
+        command.Parameters.AddWithValue("?1", userId);
         using SqliteDataReader reader = command.ExecuteReader();
-        return reader.Read() ? ReadUser(reader, Now()) : null;
+        if (!reader.Read())
+        {
+            return null;
+        }
+
+        return ToRecord(
+            reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetInt64(3), reader.GetInt64(4),
+            new HeartState(reader.GetInt32(5), reader.IsDBNull(6) ? null : reader.GetInt64(6)), Now());
     }
 
-    public async Task<StoreResult> CreateUserAsync(string userId, string email, string displayName, CancellationToken ct)
-    {
-        using SqliteConnection connection = Open();
-        await _writeGate.WaitAsync(ct).ConfigureAwait(false);
-        try
+    public Task<StoreResult> CreateUserAsync(string userId, string email, string displayName, CancellationToken ct) =>
+        Writer.Enqueue(() =>
         {
-            using SqliteCommand command = connection.CreateCommand();
-            command.CommandText = "INSERT INTO users (" + Columns + ") VALUES ($id, $email, $name, 0, 0, 5, NULL) "
-                + "ON CONFLICT (user_id) DO NOTHING RETURNING " + Columns + ";";
-            command.Parameters.AddWithValue("$id", userId);
-            command.Parameters.AddWithValue("$email", email);
-            command.Parameters.AddWithValue("$name", displayName);
-            using SqliteDataReader reader = command.ExecuteReader();
-            return reader.Read()
-                ? new StoreResult(StoreOutcome.Done, ReadUser(reader, Now()))
+            WriterStatements statements = Statements;
+            statements.InsertUser.Bind(1, userId).Bind(2, email).Bind(3, displayName).Execute();
+            return statements.InsertUser.Changes == 1
+                ? new StoreResult(StoreOutcome.Done, SelectUser(userId))
                 : StoreResult.Failed(StoreOutcome.UserExists);
-        }
-        finally
-        {
-            _writeGate.Release();
-        }
-    }
+        }, ct);
 
     /// <summary>Adds a signed amount to one balance when the result stays within 0..<see cref="MaxBalance"/>.</summary>
-    public async Task<StoreResult> ChangeBalanceAsync(Currency currency, string userId, int amount, CancellationToken ct)
-    {
-        string column = currency == Currency.Coins ? "coins" : "gems";
-        using SqliteConnection connection = Open();
-        await _writeGate.WaitAsync(ct).ConfigureAwait(false);
-        try
+    public Task<StoreResult> ChangeBalanceAsync(Currency currency, string userId, int amount, CancellationToken ct) =>
+        Writer.Enqueue(() =>
         {
-            using SqliteCommand command = connection.CreateCommand();
-            command.CommandText = "UPDATE users SET " + column + " = " + column + " + $amount "
-                + "WHERE user_id = $id AND " + column + " + $amount BETWEEN 0 AND $max RETURNING " + Columns + ";";
-            command.Parameters.AddWithValue("$id", userId);
-            command.Parameters.AddWithValue("$amount", amount);
-            command.Parameters.AddWithValue("$max", MaxBalance);
-            using (SqliteDataReader reader = command.ExecuteReader())
+            WriterStatements statements = Statements;
+            Statement change = currency == Currency.Coins ? statements.ChangeCoins : statements.ChangeGems;
+            change.Bind(1, userId).Bind(2, amount).Execute();
+            bool changed = change.Changes == 1;
+            UserRecord? user = SelectUser(userId);
+            if (changed)
             {
-                if (reader.Read())
-                {
-                    return new StoreResult(StoreOutcome.Done, ReadUser(reader, Now()));
-                }
+                return new StoreResult(StoreOutcome.Done, user);
             }
 
-            command.CommandText = "SELECT 1 FROM users WHERE user_id = $id;";
-            if (command.ExecuteScalar() is null)
+            if (user is null)
             {
                 return StoreResult.Failed(StoreOutcome.NoSuchUser);
             }
@@ -136,12 +142,7 @@ internal sealed class PlayerStore : IDisposable
             }
 
             return StoreResult.Failed(currency == Currency.Coins ? StoreOutcome.NotEnoughCoins : StoreOutcome.NotEnoughGems);
-        }
-        finally
-        {
-            _writeGate.Release();
-        }
-    }
+        }, ct);
 
     public Task<StoreResult> UseHeartAsync(string userId, CancellationToken ct) =>
         ChangeWalletAsync(userId, ct, static (wallet, nowMs) =>
@@ -175,40 +176,52 @@ internal sealed class PlayerStore : IDisposable
                 : (StoreOutcome.Done, wallet with { Gems = wallet.Gems - HeartGemCost, Hearts = hearts });
         });
 
+    /// <summary>Lets the writer finish and commit what is queued, then closes the database.</summary>
     public void Dispose()
     {
+        _writer?.Dispose();
+        _statements?.Dispose();
+        _writerConnection?.Dispose();
+
         // Pooled connections keep the file open; let go of this database's ones so its WAL is
         // checkpointed and the folder can be removed.
         using var connection = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(connection);
-        _writeGate.Dispose();
     }
 
-    /// <summary>Reads the user, brings its hearts up to date and writes back what the change decides, in one immediate transaction.</summary>
-    private async Task<StoreResult> ChangeWalletAsync(
-        string userId, CancellationToken ct, Func<Wallet, long, (StoreOutcome Outcome, Wallet Wallet)> change)
+    private static void Configure(SqliteConnection connection, string morePragmas = "")
     {
-        using SqliteConnection connection = Open();
-        await _writeGate.WaitAsync(ct).ConfigureAwait(false);
-        try
+        connection.Open();
+        using SqliteCommand command = connection.CreateCommand();
+        // Per connection: every commit reaches the disk before its reply goes out.
+        command.CommandText = "PRAGMA synchronous = FULL; PRAGMA busy_timeout = " + BusyTimeoutMs + ";" + morePragmas;
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>Reads the user, brings its hearts up to date and writes back what the change decides.</summary>
+    private Task<StoreResult> ChangeWalletAsync(
+        string userId, CancellationToken ct, Func<Wallet, long, (StoreOutcome Outcome, Wallet Wallet)> change) =>
+        Writer.Enqueue(() =>
         {
-            using SqliteTransaction transaction = connection.BeginTransaction(deferred: false);
-            using SqliteCommand command = connection.CreateCommand();
-            command.Transaction = transaction;
-            command.CommandText = "SELECT " + Columns + " FROM users WHERE user_id = $id;";
-            command.Parameters.AddWithValue("$id", userId);
             long nowMs = Now();
+            WriterStatements statements = Statements;
+            Statement select = statements.SelectUser.Bind(1, userId);
             UserRecord before;
             Wallet wallet;
-            using (SqliteDataReader reader = command.ExecuteReader())
+            try
             {
-                if (!reader.Read())
+                if (!select.Step())
                 {
                     return StoreResult.Failed(StoreOutcome.NoSuchUser);
                 }
 
-                before = ReadUser(reader, nowMs);
-                wallet = new Wallet(reader.GetInt64(3), reader.GetInt64(4), ReadHearts(reader).At(nowMs, _heartPeriodMs));
+                HeartState stored = ReadHearts(select);
+                before = ToRecord(select.GetString(0), select.GetString(1), select.GetString(2), select.GetInt64(3), select.GetInt64(4), stored, nowMs);
+                wallet = new Wallet(before.Coins, before.Gems, stored.At(nowMs, _heartPeriodMs));
+            }
+            finally
+            {
+                select.Reset();
             }
 
             (StoreOutcome outcome, Wallet after) = change(wallet, nowMs);
@@ -217,13 +230,13 @@ internal sealed class PlayerStore : IDisposable
                 return StoreResult.Failed(outcome);
             }
 
-            command.CommandText = "UPDATE users SET coins = $coins, gems = $gems, hearts = $hearts, regen_from_ms = $regen WHERE user_id = $id;";
-            command.Parameters.AddWithValue("$coins", after.Coins);
-            command.Parameters.AddWithValue("$gems", after.Gems);
-            command.Parameters.AddWithValue("$hearts", after.Hearts.Hearts);
-            command.Parameters.AddWithValue("$regen", after.Hearts.RegenFromMs is long regen ? regen : DBNull.Value);
-            command.ExecuteNonQuery();
-            transaction.Commit();
+            statements.UpdateWallet
+                .Bind(1, userId)
+                .Bind(2, after.Coins)
+                .Bind(3, after.Gems)
+                .Bind(4, after.Hearts.Hearts)
+                .Bind(5, after.Hearts.RegenFromMs)
+                .Execute();
             return new StoreResult(StoreOutcome.Done, before with
             {
                 Coins = after.Coins,
@@ -231,39 +244,68 @@ internal sealed class PlayerStore : IDisposable
                 Hearts = after.Hearts.Hearts,
                 NextHeartAtMs = after.Hearts.NextHeartAtMs(_heartPeriodMs),
             });
+        }, ct);
+
+    /// <summary>The user as the writer's transaction sees it; for the writer only.</summary>
+    private UserRecord? SelectUser(string userId)
+    {
+        Statement select = Statements.SelectUser.Bind(1, userId);
+        try
+        {
+            return select.Step()
+                ? ToRecord(select.GetString(0), select.GetString(1), select.GetString(2), select.GetInt64(3), select.GetInt64(4), ReadHearts(select), Now())
+                : null;
         }
         finally
         {
-            _writeGate.Release();
+            select.Reset();
         }
     }
+
+    private static HeartState ReadHearts(Statement row) =>
+        new((int)row.GetInt64(5), row.IsNull(6) ? null : row.GetInt64(6));
 
     private SqliteConnection Open()
     {
         var connection = new SqliteConnection(_connectionString);
-        connection.Open();
-        using SqliteCommand command = connection.CreateCommand();
-        // Per connection: every commit reaches the disk before its reply goes out.
-        command.CommandText = "PRAGMA synchronous = FULL; PRAGMA busy_timeout = " + BusyTimeoutMs + ";";
-        command.ExecuteNonQuery();
+        Configure(connection);
         return connection;
     }
 
     private long Now() => _clock.GetUtcNow().ToUnixTimeMilliseconds();
 
-    private static HeartState ReadHearts(SqliteDataReader reader) =>
-        new(reader.GetInt32(5), reader.IsDBNull(6) ? null : reader.GetInt64(6));
-
-    private UserRecord ReadUser(SqliteDataReader reader, long nowMs)
+    /// <summary>A stored user as the replies show it, its hearts brought up to <paramref name="nowMs"/>.</summary>
+    private UserRecord ToRecord(string userId, string email, string displayName, long coins, long gems, HeartState stored, long nowMs)
     {
-        HeartState hearts = ReadHearts(reader).At(nowMs, _heartPeriodMs);
-        return new UserRecord(
-            reader.GetString(0),
-            reader.GetString(1),
-            reader.GetString(2),
-            reader.GetInt64(3),
-            reader.GetInt64(4),
-            hearts.Hearts,
-            hearts.NextHeartAtMs(_heartPeriodMs));
+        HeartState hearts = stored.At(nowMs, _heartPeriodMs);
+        return new UserRecord(userId, email, displayName, coins, gems, hearts.Hearts, hearts.NextHeartAtMs(_heartPeriodMs));
+    }
+
+    /// <summary>The writer's statements, prepared once and run by the writer only.</summary>
+    private sealed class WriterStatements(SqliteConnection connection) : IDisposable
+    {
+        public Statement InsertUser { get; } = new(connection, "INSERT INTO users (" + Columns + ") VALUES (?1, ?2, ?3, 0, 0, 5, NULL) "
+            + "ON CONFLICT (user_id) DO NOTHING;");
+
+        public Statement ChangeCoins { get; } = BalanceChange(connection, "coins");
+
+        public Statement ChangeGems { get; } = BalanceChange(connection, "gems");
+
+        public Statement SelectUser { get; } = new(connection, SelectUserSql);
+
+        public Statement UpdateWallet { get; } = new(connection, "UPDATE users SET coins = ?2, gems = ?3, hearts = ?4, regen_from_ms = ?5 WHERE user_id = ?1;");
+
+        public void Dispose()
+        {
+            foreach (Statement statement in new[] { InsertUser, ChangeCoins, ChangeGems, SelectUser, UpdateWallet })
+            {
+                statement.Dispose();
+            }
+        }
+
+        // One conditional statement: the balance changes only when it stays in range.
+        private static Statement BalanceChange(SqliteConnection connection, string column) =>
+            new Statement(connection, "UPDATE users SET " + column + " = " + column + " + ?2 "
+                + "WHERE user_id = ?1 AND " + column + " + ?2 BETWEEN 0 AND ?3;").Bind(3, MaxBalance);
     }
 }
