@@ -46,15 +46,42 @@ public sealed class Texture
 
         try
         {
-            var image = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha);
+            using var stream = new EndBoundStream(encoded);
+            var image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
             return new Texture(image.Width, image.Height, image.Data, name);
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException)
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException or IOException)
         {
+            // IOException: a broken length that seeks before the start.
             return null;
         }
     }
 
     /// <summary>Marks the pixels as changed after they were edited in place.</summary>
     public void MarkChanged() => Dirty = true;
+
+    /// <summary>
+    /// The encoded bytes, read only, with a position that stops at the end. The decoder skips a
+    /// segment by seeking over its stated length and tests for the end by position; a length
+    /// past the end would otherwise leave it waiting for an end it never sees.
+    /// </summary>
+    private sealed class EndBoundStream(byte[] data) : MemoryStream(data, writable: false)
+    {
+        public override long Position
+        {
+            get => base.Position;
+            set => base.Position = Math.Min(value, Length);
+        }
+
+        public override long Seek(long offset, SeekOrigin loc)
+        {
+            var position = base.Seek(offset, loc);
+            if (position > Length)
+            {
+                position = base.Seek(0, SeekOrigin.End);
+            }
+
+            return position;
+        }
+    }
 }
