@@ -1,3 +1,4 @@
+using Microsoft.Data.Sqlite;
 using Quillfen.Engine;
 using Quillfen.Server;
 
@@ -16,6 +17,13 @@ internal static class EmbeddedServer
         catch (IOException e)
         {
             Log.Warning("[App] Port " + port + " is taken (" + e.Message + "); using the game server that answers there.");
+            return null;
+        }
+        catch (Exception e) when (e is SqliteException or UnauthorizedAccessException)
+        {
+            // A damaged or unreadable database must not take the game down; the start-up
+            // screen then shows that the server cannot be reached.
+            Log.Error("[App] The game server could not start: " + e.Message);
             return null;
         }
     }

@@ -35,6 +35,19 @@ public class SmokeTests : IDisposable
         Assert.Equal(255, MinimumAlpha(image));
     }
 
+    [DisplayFact]
+    public void A_damaged_server_database_is_reported_and_the_game_still_runs()
+    {
+        var data = Path.Combine(_folder, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "game-server.db"), new string('x', 4096));
+
+        var result = AppProcess.Run("--frames", "30", "--data-dir", data);
+
+        Assert.True(result.ExitCode == 0, "exit code " + result.ExitCode + "\n" + result.Errors);
+        Assert.Contains("The game server could not start", result.Errors, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Without_a_display_the_app_says_so_and_exits_1()
     {

@@ -28,6 +28,7 @@ public sealed class ImageTests : WebTestBed
         Assert.Equal(new Rect(0, 0, 4, 3), sprite.Region);
         Assert.Equal(new Vector2(0.5f, 0.5f), sprite.Pivot);
         Assert.Equal(png, File.ReadAllBytes(Path.Combine(Application.PersistentDataPath, "pet.png")));
+        Assert.Equal(new[] { "pet.png" }, Directory.GetFiles(Application.PersistentDataPath, "pet.png*").Select(Path.GetFileName));
         Assert.Equal("/images/pet.png", Server.Requests.Single().Target);
 
         await Server.DisposeAsync();
