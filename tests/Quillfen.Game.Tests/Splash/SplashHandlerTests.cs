@@ -5,28 +5,15 @@ using Quillfen.Engine.UI;
 using Quillfen.Game.Scripts;
 using Quillfen.Game.Scripts.Managers;
 using Quillfen.Game.Scripts.Splash;
+using Quillfen.Game.Tests.WebRequestor;
 
 namespace Quillfen.Game.Tests.Splash;
 
-public sealed class SplashHandlerTests : IAsyncLifetime
+public sealed class SplashHandlerTests : WebTestBed
 {
     private const string Boot = "Boot";
 
-    private LoopbackServer _server = null!;
-    private HeadlessHost _host = null!;
     private SplashHandler _splash = null!;
-
-    public async Task InitializeAsync()
-    {
-        _server = await LoopbackServer.StartAsync();
-        _host = new HeadlessHost();
-    }
-
-    public async Task DisposeAsync()
-    {
-        _host.Dispose();
-        await _server.DisposeAsync();
-    }
 
     private static string VersionReply(string versionName) =>
         "{\"message\":\"ok\",\"data\":{\"versionCode\":1,\"versionName\":" + versionName + "}}";
@@ -34,11 +21,11 @@ public sealed class SplashHandlerTests : IAsyncLifetime
     /// <summary>Boots a splash scene against the scripted server and runs until the check has an outcome.</summary>
     private void Boot_(int status, string body, int? tutorialCleared = null)
     {
-        _server.Handler = context => LoopbackServer.Reply(context, status, body, "application/json");
+        Server.Handler = context => LoopbackServer.Reply(context, status, body, "application/json");
         StartSplash(tutorialCleared);
-        HostFrames.RunUntil(_host, () => _server.Requests.Count == 1, "the version request");
+        HostFrames.RunUntil(Host, () => Server.Requests.Count == 1, "the version request");
         HostFrames.RunUntil(
-            _host,
+            Host,
             () => SceneManager.ActiveScene.Name != Boot || _splash.pnl_server_error!.ActiveSelf || _splash.pnl_goto_update!.ActiveSelf,
             "an outcome of the version check");
     }
@@ -50,7 +37,7 @@ public sealed class SplashHandlerTests : IAsyncLifetime
             Preferences.SetInt("TutorialCleared", value);
         }
 
-        GameSettings.TestServerPort = _server.Port;
+        GameSettings.TestServerPort = Server.Port;
         SceneManager.Register(Boot, () =>
         {
             var service = new GameObject("Transitions");
@@ -68,7 +55,7 @@ public sealed class SplashHandlerTests : IAsyncLifetime
         });
         SceneManager.Register(SceneNames._00_Login, () => { });
         SceneManager.Register(SceneNames._03_Tutorial, () => { });
-        _host.LoadScene(Boot);
+        Host.LoadScene(Boot);
     }
 
     private static GameObject Panel(string name)
@@ -96,7 +83,7 @@ public sealed class SplashHandlerTests : IAsyncLifetime
         Boot_(200, VersionReply("\"" + Application.Version + "\""), cleared);
 
         Assert.Equal(expected, SceneManager.ActiveScene.Name);
-        var request = _server.Requests[0];
+        var request = Server.Requests[0];
         Assert.Equal("GET", request.Method);
         Assert.Equal("/quillfen/v1/version", request.Target);
         Assert.Equal("application/json", request.Header("Content-Type"));
@@ -137,7 +124,7 @@ public sealed class SplashHandlerTests : IAsyncLifetime
         StartSplash(null);
         GameSettings.TestServerPort = LoopbackServer.UnusedPort();
 
-        HostFrames.RunUntil(_host, () => _splash.pnl_server_error!.ActiveSelf, "the server-error panel");
+        HostFrames.RunUntil(Host, () => _splash.pnl_server_error!.ActiveSelf, "the server-error panel");
 
         Assert.Equal(Boot, SceneManager.ActiveScene.Name);
     }
@@ -145,14 +132,14 @@ public sealed class SplashHandlerTests : IAsyncLifetime
     [Fact]
     public void The_check_waits_one_second_of_game_time()
     {
-        _server.Handler = context => LoopbackServer.Reply(context, 200, VersionReply("\"x\""));
+        Server.Handler = context => LoopbackServer.Reply(context, 200, VersionReply("\"x\""));
         StartSplash(null);
         Time.TimeScale = 0f;
-        _host.Step(120);
-        Assert.Empty(_server.Requests);
+        Host.Step(120);
+        Assert.Empty(Server.Requests);
 
         Time.TimeScale = 1f;
-        HostFrames.RunUntil(_host, () => _server.Requests.Count == 1, "the version request");
+        HostFrames.RunUntil(Host, () => Server.Requests.Count == 1, "the version request");
         Assert.True(Application.RunInBackground);
     }
 
@@ -170,26 +157,26 @@ public sealed class SplashHandlerTests : IAsyncLifetime
     {
         Boot_(200, VersionReply("\"other\""));
 
-        _host.Tap(_splash.btn_goto_update!);
+        Host.Tap(_splash.btn_goto_update!);
 
-        Assert.Equal(new[] { GameSettings.UpdatePageUrl }, _host.UrlOpener.Opened);
-        Assert.True(_host.QuitRequested);
+        Assert.Equal(new[] { GameSettings.UpdatePageUrl }, Host.UrlOpener.Opened);
+        Assert.True(Host.QuitRequested);
     }
 
     [Fact]
     public async Task The_first_scene_checks_against_the_stand_in_server_and_fades_to_the_tutorial()
     {
         await using var server = await Quillfen.Server.GameServer.StartAsync(
-            new Quillfen.Server.GameServerOptions { Port = 0, DataDir = Path.Combine(_host.DataFolder, "server") });
+            new Quillfen.Server.GameServerOptions { Port = 0, DataDir = Path.Combine(Host.DataFolder, "server") });
         GameSettings.TestServerPort = server.Port;
         Quillfen.Game.Scenes.GameScenes.RegisterAll();
-        _host.LoadScene(Quillfen.Game.Scenes.GameScenes.First);
+        Host.LoadScene(Quillfen.Game.Scenes.GameScenes.First);
         var handler = EngineObject.FindObjectOfType<SplashHandler>()!;
         Assert.False(handler.pnl_server_error!.ActiveSelf);
         Assert.False(handler.pnl_goto_update!.ActiveSelf);
         Assert.NotNull(EngineObject.FindObjectOfType<Logger>());
 
-        HostFrames.RunUntil(_host, () => SceneManager.ActiveScene.Name == SceneNames._03_Tutorial, "the fade to the tutorial");
+        HostFrames.RunUntil(Host, () => SceneManager.ActiveScene.Name == SceneNames._03_Tutorial, "the fade to the tutorial");
 
         Assert.NotNull(SceneTransitionManager.Instance);
     }
