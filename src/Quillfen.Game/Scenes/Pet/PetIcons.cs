@@ -36,6 +36,14 @@ internal static class PetIcons
         return p;
     });
 
+    /// <summary>A soft green hill that rises behind the meadow.</summary>
+    public static Sprite Hill => Cached("hill", () =>
+    {
+        var p = new TexturePainter(512, 160);
+        p.FillEllipse(new Rect(0f, 0f, 512f, 320f), new ShapeStyle(Color.FromHex(0x9ADB8C)).WithGradient(Color.FromHex(0x7ACB74)));
+        return p;
+    });
+
     /// <summary>A rounded ring of the given outer size: the mark around the chosen pet's card.</summary>
     public static Sprite Ring(int width, int height, float radius, float thickness, Color color) => Cached("ring-" + width + "x" + height, () =>
     {

@@ -141,7 +141,7 @@ internal static class PetPortraits
         p.FillEllipse(new Rect(40f, 52f, 176f, 186f), night.WithShadow(_shadow, 0f, 8f));
         p.FillEllipse(new Rect(82f, 150f, 92f, 76f), new ShapeStyle(Color.FromHex(0x8EA2FF, 0.55f)));
         Star(p, new Vector2(128f, 92f), 24f, 10f, Shape(0xFFE169, 0xFFC23D, 0xE09A10));
-        var sparkle = new ShapeStyle(Color.FromHex(0xFFF3B0));
+        var sparkle = new ShapeStyle(Color.FromHex(0xFFC23D));
         Star(p, new Vector2(30f, 40f), 14f, 4f, sparkle);
         Star(p, new Vector2(226f, 132f), 12f, 4f, sparkle);
         Star(p, new Vector2(34f, 206f), 10f, 3f, sparkle);

@@ -103,11 +103,22 @@ internal static class PetScene
             i.RaycastTarget = false;
         });
 
-        foreach (var (x, y, size) in new[] { (170f, 150f, 260f), (1500f, 110f, 200f), (1760f, 420f, 300f), (60f, 640f, 220f) })
+        foreach (var (x, y, size) in new[] { (170f, 150f, 260f), (1500f, 110f, 200f) })
         {
             var glow = UiKit.Dot("Glow", canvas, size, _glow);
             glow.RaycastTarget = false;
             glow.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(x, y), new Vector2(size, size));
+        }
+
+        foreach (var (x, width) in new[] { (-120f, 900f), (1080f, 1100f) })
+        {
+            var hill = UiKit.Widget("Hill", canvas, Vector2.Zero);
+            hill.Place(new Vector2(0f, 1f), new Vector2(x, -150f), new Vector2(width, 260f));
+            hill.GameObject.AddComponent<Image>(i =>
+            {
+                i.Sprite = PetIcons.Hill;
+                i.RaycastTarget = false;
+            });
         }
 
         var meadow = UiKit.Widget("Meadow", canvas, Vector2.Zero);
