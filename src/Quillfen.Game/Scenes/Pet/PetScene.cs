@@ -42,6 +42,8 @@ internal static class PetScene
     private static readonly Color _ring = Color.FromHex(0xFFC83D);
     private static readonly Color _badgeTop = Color.FromHex(0xFFD65C);
     private static readonly Color _badgeBottom = Color.FromHex(0xF5A623);
+    // Opaque, unlike the usual disabled tint: the choose button lies under the buy button.
+    private static readonly Color _buyResting = new(0.78f, 0.78f, 0.8f, 1f);
     private static readonly Color _bonusInk = Color.FromHex(0x55607D);
 
     private static readonly PetCard[] _cards =
@@ -185,6 +187,7 @@ internal static class PetScene
         cost.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(50f, -30f), new Vector2(150f, 60f));
 
         var buy = UiKit.PrimaryButton("Buy Button", root, "Buy", _cardButtonSize);
+        buy.DisabledColor = _buyResting;
         AtBottom(buy, _cardButtonSize);
 
         var highlight = Highlight(root);
