@@ -16,7 +16,7 @@ internal static class AccountChooserView
     public const int SortOrder = 2000;
 
     private const float PanelWidth = 940f;
-    private const float MinPanelHeight = 720f;
+    private const float MinPanelHeight = 760f;
     private const float ContentWidth = 820f;
     private const float ListTop = 206f;
     private const float RowHeight = 108f;

@@ -26,7 +26,7 @@ internal static class LoginScene
         Line(canvas, "Tagline", Vector2.Zero, Color.White);
 
         var button = UiKit.PrimaryButton("Google Login Button", canvas, ButtonLabel, _buttonSize);
-        button.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.66f), Vector2.Zero, _buttonSize);
+        button.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.7f), Vector2.Zero, _buttonSize);
 
         new GameObject("LoginManager").AddComponent<LoginManager>(m => m.btn_google_login = button);
     }
@@ -35,6 +35,6 @@ internal static class LoginScene
     {
         var text = UiKit.Label(name, canvas, Tagline, _taglineSize, TaglineSize, color);
         text.RaycastTarget = false;
-        text.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), offset, _taglineSize);
+        text.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.54f), offset, _taglineSize);
     }
 }
