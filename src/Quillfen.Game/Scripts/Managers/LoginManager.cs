@@ -31,7 +31,7 @@ public class LoginManager : Behaviour
     private bool isLoginInProgress;
 
     /// <summary>True while a sign-in runs.</summary>
-    public bool IsLoginInProgress => isLoginInProgress;
+    internal bool IsLoginInProgress => isLoginInProgress;
 
     /// <summary>Remembers the signed-in user on this computer (a missing value as the empty text).</summary>
     public static void SaveLoginCredentials(string? userId, string? email, string? displayName)
