@@ -13,6 +13,9 @@ internal static class AccountStore
     /// <summary>The chooser shows this many; older ones are forgotten.</summary>
     public const int MaxAccounts = 4;
 
+    /// <summary>A list of four accounts is far smaller; a larger file is not read.</summary>
+    private const long MaxFileBytes = 64 * 1024;
+
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     /// <summary>The remembered accounts; none when the file does not exist. Entries without a usable e-mail are left out.</summary>
@@ -28,6 +31,11 @@ internal static class AccountStore
 
         try
         {
+            if (new FileInfo(path).Length > MaxFileBytes)
+            {
+                throw new InvalidDataException("The account list \"" + path + "\" is larger than " + MaxFileBytes + " bytes.");
+            }
+
             using var document = JsonDocument.Parse(File.ReadAllBytes(path));
             if (document.RootElement.ValueKind != JsonValueKind.Object
                 || !document.RootElement.TryGetProperty("accounts", out var list)

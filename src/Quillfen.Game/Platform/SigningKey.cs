@@ -25,10 +25,12 @@ internal static class SigningKey
             Create(path);
         }
 
-        var key = File.ReadAllBytes(path);
+        // The length is checked before reading, so a stray large file is not read whole.
+        var size = new FileInfo(path).Length;
+        var key = size == Length ? File.ReadAllBytes(path) : [];
         if (key.Length != Length)
         {
-            throw new InvalidDataException("The sign-in key \"" + path + "\" holds " + key.Length + " bytes instead of " + Length + ".");
+            throw new InvalidDataException("The sign-in key \"" + path + "\" holds " + size + " bytes instead of " + Length + ".");
         }
 
         return key;

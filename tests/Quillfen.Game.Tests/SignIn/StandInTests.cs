@@ -155,14 +155,15 @@ public sealed class StandInTests
 
     [Theory]
     [InlineData("short", DependencyStatus.UnavailableInvalid)]
+    [InlineData("long", DependencyStatus.UnavailableInvalid)]
     [InlineData("folder", DependencyStatus.UnavailableMissing)]
     public void A_key_that_cannot_be_used_makes_the_check_report_another_status(string damage, DependencyStatus expected)
     {
         using var host = new HeadlessHost();
         var path = Path.Combine(host.DataFolder, SigningKey.FileName);
-        if (damage == "short")
+        if (damage is "short" or "long")
         {
-            File.WriteAllBytes(path, [1, 2, 3]);
+            File.WriteAllBytes(path, new byte[damage == "short" ? 3 : 4096]);
         }
         else
         {
