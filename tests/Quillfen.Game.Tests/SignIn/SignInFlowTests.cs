@@ -289,6 +289,7 @@ public sealed class SignInFlowTests : WebTestBed
 
         Assert.Same(configuration, GoogleSignIn.Configuration);
         Assert.Equal(2, _screen.Picks);
+        Assert.Equal(2, SignInScreen.ButtonSounds);
         Assert.Equal(3, PlayerDataManager.Instance.CurrentCoins);
     }
 
@@ -306,6 +307,7 @@ public sealed class SignInFlowTests : WebTestBed
         Host.Step(5);
 
         Assert.Equal(1, _screen.Picks);
+        Assert.Equal(1, SignInScreen.ButtonSounds);
         Assert.True(SignInScreen.Manager.IsLoginInProgress);
     }
 

@@ -44,6 +44,10 @@ internal sealed class SignInScreen
 
     public static string Active => SceneManager.ActiveScene.Name;
 
+    /// <summary>How often the button sound has been played.</summary>
+    public static int ButtonSounds =>
+        ((Quillfen.Engine.Audio.SilentAudioBackend)Quillfen.Engine.Audio.AudioOutput.Backend).OneShots.Count(s => s.Clip == SoundManager.instance!.buttonSfx);
+
     /// <summary>Every account pick ends as the function says (completed, faulted or cancelled task, or a throw).</summary>
     public void PickWith(Func<Task<LocalAccount>> pick) =>
         GoogleSignIn.AccountPicker = _ =>
