@@ -13,6 +13,9 @@ public static class GameSettings
     /// <summary>Where the update panel sends the player for a new version.</summary>
     public const string UpdatePageUrl = "https://quillfen.example.com/redirect/apk/quillfen";
 
+    /// <summary>The app the sign-in's ID tokens are made for, and checked against.</summary>
+    public const string OAuthWebClientId = "quillfen-desktop.local-sign-in";
+
     /// <summary>Host name or address of the game server.</summary>
     public static string ServerHost { get; set; } = DefaultServerHost;
 
