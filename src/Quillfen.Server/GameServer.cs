@@ -21,6 +21,9 @@ public sealed class GameServer : IAsyncDisposable
 {
     public const string BasePath = "/quillfen/v1";
 
+    /// <summary>The database's file in the data folder.</summary>
+    public const string DatabaseFileName = PlayerStore.FileName;
+
     private const string UserPathPrefix = BasePath + "/user/";
 
     private readonly WebApplication _app;
