@@ -17,7 +17,12 @@ internal static class EmbeddedServer
         whyNot = null;
         try
         {
-            return GameServer.StartAsync(new GameServerOptions { Port = port, DataDir = dataFolder }).GetAwaiter().GetResult();
+            return GameServer.StartAsync(new GameServerOptions
+            {
+                Port = port,
+                DataDir = dataFolder,
+                LogUnexpected = static (what, failure) => Log.Error("[Server] " + what + ": " + failure),
+            }).GetAwaiter().GetResult();
         }
         catch (IOException e)
         {
