@@ -31,7 +31,7 @@ internal static class EmbeddedServer
         catch (Exception e) when (e is SqliteException or UnauthorizedAccessException or InvalidOperationException)
         {
             // The database holds the player's balances: leave it for the player to look at.
-            whyNot = "its database " + Path.Combine(dataFolder, GameServer.DatabaseFileName) + " cannot be used (" + e.Message + "). The file is left untouched.";
+            whyNot = "its database " + Path.Combine(dataFolder, GameServer.DatabaseFileName) + " cannot be used (" + e.Message.TrimEnd('.') + "). The file is left untouched.";
         }
 
         return null;
