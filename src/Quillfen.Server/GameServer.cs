@@ -146,10 +146,13 @@ public sealed class GameServer : IAsyncDisposable
         catch (Exception failure)
         {
             logUnexpected(context.Request.Method + " " + context.Request.Path + " failed", failure);
-            if (!context.Response.HasStarted)
+            if (context.Response.HasStarted)
             {
-                await ApiReply.ErrorAsync(context, StatusCodes.Status500InternalServerError, "Internal server error.").ConfigureAwait(false);
+                // Half a reply must not look whole: the server then aborts the connection.
+                throw;
             }
+
+            await ApiReply.ErrorAsync(context, StatusCodes.Status500InternalServerError, "Internal server error.").ConfigureAwait(false);
         }
     }
 
