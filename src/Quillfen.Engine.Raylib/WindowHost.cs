@@ -26,22 +26,27 @@ public sealed class WindowHost : IDisposable
 
     private readonly RaylibRenderer _renderer;
     private readonly bool _audioReady;
+    private volatile bool _closeRequested;
     private bool _disposed;
 
     /// <exception cref="InvalidOperationException">The window cannot be opened.</exception>
     public WindowHost()
     {
-        if (DisplayProbe.WhyNoDisplay() is { } reason)
+        // The probe's connection stays open until GLFW has its own (see DisplayProbe.Connect).
+        using (var display = DisplayProbe.Connect(out var reason))
         {
-            throw new InvalidOperationException("The window could not be opened: " + reason + ".");
-        }
+            if (reason is not null)
+            {
+                throw new InvalidOperationException("The window could not be opened: " + reason + ".");
+            }
 
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow);
-        InitWindow(StartWidth, StartHeight, Title);
-        if (!IsWindowReady())
-        {
-            throw new InvalidOperationException("The window could not be opened: no OpenGL context.");
+            SetTraceLogLevel(TraceLogLevel.Warning);
+            SetConfigFlags(ConfigFlags.ResizableWindow);
+            InitWindow(StartWidth, StartHeight, Title);
+            if (!IsWindowReady())
+            {
+                throw new InvalidOperationException("The window could not be opened: no OpenGL context.");
+            }
         }
 
         SetWindowMinSize(MinWidth, MinHeight);
@@ -61,6 +66,12 @@ public sealed class WindowHost : IDisposable
     /// <summary>The system clipboard, for the run's <see cref="EngineOptions.Clipboard"/>.</summary>
     public IClipboardBackend Clipboard { get; } = new RaylibClipboard();
 
+    /// <summary>
+    /// Ends the run after the frame in progress, the way the window's close button does (the
+    /// quitting step runs). Safe to call from any thread, such as a signal handler's.
+    /// </summary>
+    public void RequestClose() => _closeRequested = true;
+
     /// <summary>Runs <paramref name="loop"/> until the window closes, the app quits, or the frame limit; then quits the run. Answers the process exit code.</summary>
     public int Run(EngineLoop loop, WindowOptions options)
     {
@@ -75,7 +86,7 @@ public sealed class WindowHost : IDisposable
         var frames = 0;
         var appliedFrameRate = int.MinValue;
         var paused = false;
-        while (!WindowShouldClose() && !loop.QuitRequested && !(options.MaxFrames is { } max && frames >= max))
+        while (!WindowShouldClose() && !_closeRequested && !loop.QuitRequested && !(options.MaxFrames is { } max && frames >= max))
         {
             var frameRate = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : DefaultFrameRate;
             if (frameRate != appliedFrameRate)
