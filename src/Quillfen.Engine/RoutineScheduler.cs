@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Collections;
 
 namespace Quillfen.Engine;
@@ -52,9 +51,10 @@ internal sealed class RoutineScheduler
     /// <summary>Resumes routines that were waiting before this pass; routines started during it wait for the next frame.</summary>
     internal void ResumeReady()
     {
-        // The span stays valid while steps start new routines: those land after `count`.
-        var routines = CollectionsMarshal.AsSpan(_routines);
-        var count = routines.Length;
+        // An index walk over the routines there at the start: steps may start new routines,
+        // which are appended after `count` and first resume in the next pass.
+        var routines = _routines;
+        var count = routines.Count;
         var frame = Frame;
         var anyFinished = false;
         for (var i = 0; i < count; i++)

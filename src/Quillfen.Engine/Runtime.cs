@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Runtime.InteropServices;
 using Quillfen.Engine.Input;
 using Quillfen.Engine.Physics;
 using Quillfen.Engine.UI;
@@ -26,7 +25,15 @@ internal sealed class Runtime
     private Rendering.RenderRuntime? _rendering;
     private Audio.AudioRuntime? _audio;
 
-    internal static Runtime Current => _current ??= new Runtime();
+    /// <summary>The run of the host started last.</summary>
+    /// <exception cref="InvalidOperationException">No host is running.</exception>
+    internal static Runtime Current => _current ?? throw new InvalidOperationException(NoRunMessage);
+
+    internal const string NoRunMessage =
+        "No engine host is running: start a HeadlessHost (tests) or the window host before making objects or using scenes, routines, physics or UI.";
+
+    /// <summary>The current run, or null when no host is running.</summary>
+    internal static Runtime? CurrentOrNull => _current;
 
     private Runtime()
     {
@@ -66,13 +73,23 @@ internal sealed class Runtime
 
     internal int ObjectCount => _objects.Count;
 
-    /// <summary>Starts a fresh app run: a new runtime and every static put back.</summary>
+    /// <summary>Whether this is the run of the host started last.</summary>
+    internal bool IsCurrent => ReferenceEquals(_current, this);
+
+    /// <summary>A new runtime becomes the current one (only <see cref="EngineStatics.StartRun"/> calls this).</summary>
     internal static Runtime StartNew()
     {
         _current = new Runtime();
-        SceneManager.Reset();
-        EngineStatics.RunGameResets();
         return _current;
+    }
+
+    /// <summary>Ends this run when it is the current one: the runtime can no longer be touched until a new host starts.</summary>
+    internal void End()
+    {
+        if (IsCurrent)
+        {
+            _current = null;
+        }
     }
 
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds.</summary>
@@ -351,9 +368,9 @@ internal sealed class Runtime
     private static void RunUpdates<TPass>(List<Behaviour> list)
         where TPass : struct, IUpdatePass
     {
-        // Behaviours made during the pass are not started yet, so the count is taken once.
-        // The try sits outside the hot loop: a throwing behaviour is logged and the pass goes
-        // on with the next one.
+        // An index walk over the entries there at the start: behaviours made during the pass are
+        // appended (and not started yet), so they first run in the next pass. The try sits outside
+        // the hot loop: a throwing behaviour is logged and the pass goes on with the next one.
         var count = list.Count;
         var next = 0;
         while (next < count)
@@ -373,11 +390,10 @@ internal sealed class Runtime
     private static void RunFrom<TPass>(List<Behaviour> list, ref int next, int count)
         where TPass : struct, IUpdatePass
     {
-        var items = CollectionsMarshal.AsSpan(list);
         var i = next;
-        for (; i < count; i++)
+        for (; i < count && i < list.Count; i++)
         {
-            var b = items[i];
+            var b = list[i];
             if (b.Updatable)
             {
                 // Where to go on from if this call throws.
@@ -386,7 +402,7 @@ internal sealed class Runtime
             }
         }
 
-        next = i;
+        next = count;
     }
 
     private interface IUpdatePass

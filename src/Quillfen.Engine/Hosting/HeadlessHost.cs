@@ -176,6 +176,9 @@ public sealed class HeadlessHost : IDisposable
 
     public void SetPaused(bool paused) => Loop.SetPaused(paused);
 
+    /// <summary>The run's window gains or loses the focus (a window that is not minimised).</summary>
+    public void SetFocused(bool focused) => Loop.UpdateWindowState(focused, minimised: false);
+
     public void Quit() => Loop.Quit();
 
     public void Dispose()
@@ -187,6 +190,7 @@ public sealed class HeadlessHost : IDisposable
 
         _disposed = true;
         Log.MessageReceived -= Capture;
+        Loop.End();
         if (_ownsDataFolder)
         {
             try
