@@ -247,6 +247,9 @@ internal sealed class Runtime
         }
 
         Compact();
+
+        // The scene's textures go with it; kept objects that still draw one upload it again.
+        _rendering?.Textures.ReleaseScene();
     }
 
     /// <summary>Tells every live behaviour on an active object that the application paused or resumed.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillfen.Engine.Input;
+using Quillfen.Engine.Rendering;
 using Quillfen.Engine.UI;
 
 namespace Quillfen.Engine.Hosting;
@@ -58,6 +59,12 @@ public sealed class HeadlessHost : IDisposable
 
         return result;
     }
+
+    /// <summary>GPU copies of textures alive now, as made by the renderer given to <see cref="UseRenderer"/>.</summary>
+    public int LiveTextureCount => Loop.Runtime.Rendering.Textures.LiveCount;
+
+    /// <summary>Draws every following frame through <paramref name="renderer"/> (a headless run draws nothing otherwise).</summary>
+    public void UseRenderer(IRenderBackend renderer) => Loop.Runtime.Rendering.Backend = renderer;
 
     /// <summary>Requests the scene and runs the frame that switches to it.</summary>
     public void LoadScene(string name, float delta = DefaultDelta)

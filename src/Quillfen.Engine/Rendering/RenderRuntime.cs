@@ -23,7 +23,11 @@ internal sealed class RenderRuntime
     internal RenderRuntime(Runtime runtime)
     {
         runtime.DrawStage = Draw;
+        Textures = new GpuTextures(this);
     }
+
+    /// <summary>The GPU copies of this run's textures.</summary>
+    internal GpuTextures Textures { get; }
 
     /// <summary>Set by the window host; null headless.</summary>
     internal IRenderBackend? Backend { get; set; }
@@ -72,6 +76,7 @@ internal sealed class RenderRuntime
             return;
         }
 
+        Textures.ReleaseCollected();
         var camera = MainCamera;
         backend.BeginFrame(camera?.BackgroundColor ?? Color.Black);
         try
