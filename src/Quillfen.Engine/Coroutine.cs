@@ -94,33 +94,49 @@ public sealed class Coroutine : YieldInstruction
         }
     }
 
-    /// <summary>Runs the routine until its next wait or its end.</summary>
+    /// <summary>Runs the routine until its next wait or its end; what a step throws is logged and ends the routine.</summary>
     internal void Step()
+    {
+        try
+        {
+            Resume();
+        }
+        catch (Exception e)
+        {
+            Fail(e);
+        }
+    }
+
+    /// <summary>A step threw: it is logged and the routine ends (waiters on it go on at once).</summary>
+    internal void Fail(Exception error)
+    {
+        _stepping = false;
+        Log.Exception(error);
+        if (IsFinished)
+        {
+            // Stopped by its own step before the throw.
+            DisposeBodies();
+        }
+        else
+        {
+            End(releaseWaitersNow: true);
+        }
+    }
+
+    /// <summary>
+    /// Runs the routine until its next wait or its end, without a guard of its own: the
+    /// scheduler's pass catches what a step throws and hands it to <see cref="Fail"/>, so the
+    /// common resume sets up no handler.
+    /// </summary>
+    internal void Resume()
     {
         var scheduler = _scheduler!;
         while (!IsFinished)
         {
             var current = _top!;
-            bool moved;
-            Exception? error = null;
             _stepping = true;
-            try
-            {
-                moved = current.MoveNext();
-            }
-            catch (Exception e)
-            {
-                moved = false;
-                error = e;
-            }
-
+            var moved = current.MoveNext();
             _stepping = false;
-            if (error is not null)
-            {
-                Log.Exception(error);
-                End(releaseWaitersNow: true);
-                return;
-            }
 
             if (IsFinished)
             {

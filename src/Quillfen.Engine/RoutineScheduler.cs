@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.InteropServices;
 
 namespace Quillfen.Engine;
 
@@ -7,13 +8,17 @@ internal sealed class RoutineScheduler
 {
     private readonly List<Coroutine> _routines = new();
 
+    // Routines started while the pass walks the list wait here, so the list never changes under the walk.
+    private readonly List<Coroutine> _startedDuringPass = new();
+    private bool _resuming;
+
     internal long Frame { get; set; }
 
     internal double ScaledTime { get; set; }
 
     internal double RealTime { get; set; }
 
-    internal int Count => _routines.Count;
+    internal int Count => _routines.Count + _startedDuringPass.Count;
 
     internal Coroutine Start(Behaviour owner, IEnumerator body)
     {
@@ -25,7 +30,7 @@ internal sealed class RoutineScheduler
 
         var routine = new Coroutine(this, owner, body);
         (owner.Routines ??= new List<Coroutine>()).Add(routine);
-        _routines.Add(routine);
+        (_resuming ? _startedDuringPass : _routines).Add(routine);
         routine.Step();
         return routine;
     }
@@ -51,34 +56,75 @@ internal sealed class RoutineScheduler
     /// <summary>Resumes routines that were waiting before this pass; routines started during it wait for the next frame.</summary>
     internal void ResumeReady()
     {
-        // An index walk over the routines there at the start: steps may start new routines,
-        // which are appended after `count` and first resume in the next pass.
-        var routines = _routines;
-        var count = routines.Count;
-        var frame = Frame;
+        // The try sits outside the hot loop: a throwing step ends its own routine and the pass
+        // goes on with the next one.
+        _resuming = true;
+        var next = 0;
         var anyFinished = false;
-        for (var i = 0; i < count; i++)
+        try
         {
-            var routine = routines[i];
-            if (routine.Wait == Coroutine.WaitKind.NextFrame)
+            while (next < _routines.Count)
             {
-                if (routine.WaitFrame < frame && !routine.IsFinished)
+                try
                 {
-                    routine.Step();
+                    anyFinished |= ResumeFrom(ref next);
+                }
+                catch (Exception e)
+                {
+                    _routines[next].Fail(e);
+                    anyFinished = true;
+                    next++;
                 }
             }
-            else if (routine.IsReady(frame, ScaledTime, RealTime))
-            {
-                routine.Step();
-            }
-
-            anyFinished |= routine.IsFinished;
+        }
+        finally
+        {
+            _resuming = false;
         }
 
         if (anyFinished)
         {
             _routines.RemoveAll(static r => r.IsFinished);
         }
+
+        if (_startedDuringPass.Count > 0)
+        {
+            _routines.AddRange(_startedDuringPass);
+            _startedDuringPass.Clear();
+        }
+    }
+
+    /// <summary>Resumes the ready routines from <paramref name="next"/> on; answers whether any has finished.</summary>
+    private bool ResumeFrom(ref int next)
+    {
+        // Nothing is added to or removed from the list during the pass, so the span stays valid.
+        var routines = CollectionsMarshal.AsSpan(_routines);
+        var frame = Frame;
+        var anyFinished = false;
+        var i = next;
+        for (; i < routines.Length; i++)
+        {
+            var routine = routines[i];
+            if (routine.Wait == Coroutine.WaitKind.NextFrame)
+            {
+                if (routine.WaitFrame < frame && !routine.IsFinished)
+                {
+                    // Where to go on from if this step throws.
+                    next = i;
+                    routine.Resume();
+                }
+            }
+            else if (routine.IsReady(frame, ScaledTime, RealTime))
+            {
+                next = i;
+                routine.Resume();
+            }
+
+            anyFinished |= routine.IsFinished;
+        }
+
+        next = i;
+        return anyFinished;
     }
 
     internal void Clear() => _routines.Clear();

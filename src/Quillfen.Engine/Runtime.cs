@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Quillfen.Engine.Input;
 using Quillfen.Engine.Physics;
 using Quillfen.Engine.UI;
@@ -19,6 +20,10 @@ internal sealed class Runtime
     private readonly List<Behaviour> _updaters = new();
     private readonly List<Behaviour> _lateUpdaters = new();
     private readonly List<Behaviour> _pendingStart = new();
+
+    // Behaviours made while a pass walks the update lists wait here, so the lists never change under the walk.
+    private readonly List<Behaviour> _addedDuringPass = new();
+    private bool _walking;
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<GameObject> _subtree = new();
     private bool _needsCompaction;
@@ -125,15 +130,13 @@ internal sealed class Runtime
         }
 
         _behaviours.Add(behaviour);
-        var (update, late) = OverridesOf(behaviour.GetType());
-        if (update)
+        if (_walking)
         {
-            _updaters.Add(behaviour);
+            _addedDuringPass.Add(behaviour);
         }
-
-        if (late)
+        else
         {
-            _lateUpdaters.Add(behaviour);
+            AddToPasses(behaviour);
         }
 
         behaviour.Awoken = true;
@@ -368,35 +371,68 @@ internal sealed class Runtime
         _pendingStart.Clear();
     }
 
-    private static void RunUpdates<TPass>(List<Behaviour> list)
-        where TPass : struct, IUpdatePass
+    private void AddToPasses(Behaviour behaviour)
     {
-        // An index walk over the entries there at the start: behaviours made during the pass are
-        // appended (and not started yet), so they first run in the next pass. The try sits outside
-        // the hot loop: a throwing behaviour is logged and the pass goes on with the next one.
-        var count = list.Count;
-        var next = 0;
-        while (next < count)
+        var (update, late) = OverridesOf(behaviour.GetType());
+        if (update)
         {
-            try
-            {
-                RunFrom<TPass>(list, ref next, count);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-                next++;
-            }
+            _updaters.Add(behaviour);
+        }
+
+        if (late)
+        {
+            _lateUpdaters.Add(behaviour);
         }
     }
 
-    private static void RunFrom<TPass>(List<Behaviour> list, ref int next, int count)
+    private void RunUpdates<TPass>(List<Behaviour> list)
         where TPass : struct, IUpdatePass
     {
-        var i = next;
-        for (; i < count && i < list.Count; i++)
+        // Behaviours made during the pass are not started yet; they join the lists after it.
+        // The try sits outside the hot loop: a throwing behaviour is logged and the pass goes
+        // on with the next one.
+        _walking = true;
+        try
         {
-            var b = list[i];
+            var next = 0;
+            while (next < list.Count)
+            {
+                try
+                {
+                    RunFrom<TPass>(list, ref next);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                    next++;
+                }
+            }
+        }
+        finally
+        {
+            _walking = false;
+        }
+
+        if (_addedDuringPass.Count > 0)
+        {
+            foreach (var behaviour in _addedDuringPass)
+            {
+                AddToPasses(behaviour);
+            }
+
+            _addedDuringPass.Clear();
+        }
+    }
+
+    private static void RunFrom<TPass>(List<Behaviour> list, ref int next)
+        where TPass : struct, IUpdatePass
+    {
+        // Nothing is added to or removed from the list during the pass, so the span stays valid.
+        var items = CollectionsMarshal.AsSpan(list);
+        var i = next;
+        for (; i < items.Length; i++)
+        {
+            var b = items[i];
             if (b.Updatable)
             {
                 // Where to go on from if this call throws.
@@ -405,7 +441,7 @@ internal sealed class Runtime
             }
         }
 
-        next = count;
+        next = i;
     }
 
     private interface IUpdatePass
