@@ -18,6 +18,9 @@ internal sealed class RoutineScheduler
 
     internal double RealTime { get; set; }
 
+    /// <summary>Set when a routine ends, so the pass knows to drop finished ones.</summary>
+    internal bool AnyFinished { get; set; }
+
     internal int Count => _routines.Count + _startedDuringPass.Count;
 
     internal Coroutine Start(Behaviour owner, IEnumerator body)
@@ -59,21 +62,28 @@ internal sealed class RoutineScheduler
         // The try sits outside the hot loop: a throwing step ends its own routine and the pass
         // goes on with the next one.
         _resuming = true;
-        var next = 0;
-        var anyFinished = false;
+        var from = 0;
         try
         {
-            while (next < _routines.Count)
+            while (from < _routines.Count)
             {
                 try
                 {
-                    anyFinished |= ResumeFrom(ref next);
+                    ResumeFrom(from);
+                    from = _routines.Count;
                 }
                 catch (Exception e)
                 {
-                    _routines[next].Fail(e);
-                    anyFinished = true;
-                    next++;
+                    // The failed routine is the one left inside its step.
+                    var failed = IndexOfStepping(from);
+                    if (failed < 0)
+                    {
+                        Log.Exception(e);
+                        break;
+                    }
+
+                    _routines[failed].Fail(e);
+                    from = failed + 1;
                 }
             }
         }
@@ -82,8 +92,9 @@ internal sealed class RoutineScheduler
             _resuming = false;
         }
 
-        if (anyFinished)
+        if (AnyFinished)
         {
+            AnyFinished = false;
             _routines.RemoveAll(static r => r.IsFinished);
         }
 
@@ -94,37 +105,40 @@ internal sealed class RoutineScheduler
         }
     }
 
-    /// <summary>Resumes the ready routines from <paramref name="next"/> on; answers whether any has finished.</summary>
-    private bool ResumeFrom(ref int next)
+    /// <summary>Resumes the ready routines from index <paramref name="from"/> on.</summary>
+    private void ResumeFrom(int from)
     {
         // Nothing is added to or removed from the list during the pass, so the span stays valid.
         var routines = CollectionsMarshal.AsSpan(_routines);
         var frame = Frame;
-        var anyFinished = false;
-        var i = next;
-        for (; i < routines.Length; i++)
+        for (var i = from; i < routines.Length; i++)
         {
             var routine = routines[i];
             if (routine.Wait == Coroutine.WaitKind.NextFrame)
             {
-                if (routine.WaitFrame < frame && !routine.IsFinished)
+                if (routine.WaitFrame < frame)
                 {
-                    // Where to go on from if this step throws.
-                    next = i;
-                    routine.Resume();
+                    routine.Resume(frame);
                 }
             }
             else if (routine.IsReady(frame, ScaledTime, RealTime))
             {
-                next = i;
-                routine.Resume();
+                routine.Resume(frame);
             }
+        }
+    }
 
-            anyFinished |= routine.IsFinished;
+    private int IndexOfStepping(int from)
+    {
+        for (var i = from; i < _routines.Count; i++)
+        {
+            if (_routines[i].Wait == Coroutine.WaitKind.Stepping)
+            {
+                return i;
+            }
         }
 
-        next = i;
-        return anyFinished;
+        return -1;
     }
 
     internal void Clear() => _routines.Clear();

@@ -79,4 +79,46 @@ public class PassIterationTests
         Assert.Equal(Enumerable.Range(0, Added).Select(i => "b" + i + ".Update"), journal.Where(e => e.EndsWith(".Update", StringComparison.Ordinal)));
         Assert.Equal(2, spawner.Journal.Count(e => e == "spawner.Update"));
     }
+
+    [Fact]
+    public void A_step_that_throws_mid_pass_ends_only_its_routine_and_the_rest_resume_once()
+    {
+        using var host = new HeadlessHost();
+        var owner = new GameObject("owner").AddComponent<Recorder>();
+        var journal = new List<string>();
+
+        IEnumerator Faulty()
+        {
+            try
+            {
+                yield return null;
+                throw new InvalidOperationException("step boom");
+            }
+            finally
+            {
+                journal.Add("faulty.finally");
+            }
+        }
+
+        owner.StartCoroutine(Steps(journal, "before"));
+        var faulty = owner.StartCoroutine(Faulty());
+        owner.StartCoroutine(Steps(journal, "after"));
+        owner.StartCoroutine(WaitFor(faulty, journal));
+        journal.Clear();
+
+        host.Step();
+
+        Assert.Equal(new[] { "before.1", "faulty.finally", "waiter.resumed", "after.1" }, journal);
+        Assert.Single(host.LogsOf(LogType.Exception), m => m.Contains("step boom", StringComparison.Ordinal));
+
+        journal.Clear();
+        host.Step();
+        Assert.Equal(new[] { "before.2", "after.2" }, journal);
+    }
+
+    private static IEnumerator WaitFor(Coroutine other, List<string> journal)
+    {
+        yield return other;
+        journal.Add("waiter.resumed");
+    }
 }
