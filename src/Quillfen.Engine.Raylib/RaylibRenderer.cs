@@ -112,7 +112,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>Ends drawing on the canvas; what was batched goes to the GPU.</summary>
-    internal void FinishCanvas()
+    internal static void FinishCanvas()
     {
         EndBlendMode();
         EndTextureMode();

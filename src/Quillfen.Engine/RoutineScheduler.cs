@@ -38,7 +38,7 @@ internal sealed class RoutineScheduler
         return routine;
     }
 
-    internal void StopAll(Behaviour owner)
+    internal static void StopAll(Behaviour owner)
     {
         var list = owner.Routines;
         if (list is null)

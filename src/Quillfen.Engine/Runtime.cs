@@ -98,6 +98,21 @@ internal sealed class Runtime
     }
 
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds.</summary>
+    /// <remarks>
+    /// The frame, in order:
+    /// 1. time: real delta as given, scaled delta clamped for hitches and times the scale;
+    /// 2. input snapshot;
+    /// 3. scene switch for a load requested earlier (unload, build, loaded notification);
+    /// 4. start steps of behaviours not started yet;
+    /// 5. physics in fixed steps of scaled time, then contact callbacks;
+    /// 6. UI pointer events;
+    /// 7. update pass;
+    /// 8. start steps of behaviours made during the update pass;
+    /// 9. routines whose wait is over;
+    /// 10. late update pass;
+    /// 11. destroy flush;
+    /// 12. audio step, then drawing (world, canvases, fade on top).
+    /// </remarks>
     internal void RunFrame(float unscaledDelta)
     {
         Clock.Advance(unscaledDelta);
@@ -207,7 +222,7 @@ internal sealed class Runtime
                     CallDisable(behaviour);
                 }
 
-                Routines.StopAll(behaviour);
+                RoutineScheduler.StopAll(behaviour);
             }
         }
     }
@@ -561,20 +576,20 @@ internal sealed class Runtime
         component.GameObject.Components.Remove(component);
     }
 
-    private void DisableForDestroy(Behaviour b)
+    private static void DisableForDestroy(Behaviour b)
     {
         if (b.EnableCalled)
         {
             CallDisable(b);
         }
 
-        Routines.StopAll(b);
+        RoutineScheduler.StopAll(b);
     }
 
     /// <summary>The destroy step; routines started by the disable step are stopped first.</summary>
-    private void CallDestroy(Behaviour b)
+    private static void CallDestroy(Behaviour b)
     {
-        Routines.StopAll(b);
+        RoutineScheduler.StopAll(b);
         if (!b.Awoken)
         {
             return;

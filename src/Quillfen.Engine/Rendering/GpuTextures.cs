@@ -95,6 +95,17 @@ internal sealed class GpuTextures
     /// <summary>Carried by a texture that lives while referenced; collected with it.</summary>
     internal sealed class Collector(ConcurrentQueue<object> queue, object handle)
     {
-        ~Collector() => queue.Enqueue(handle);
+        private volatile bool _cancelled;
+
+        ~Collector()
+        {
+            if (!_cancelled)
+            {
+                queue.Enqueue(handle);
+            }
+        }
+
+        /// <summary>The copy was released another way.</summary>
+        internal void Cancel() => _cancelled = true;
     }
 }

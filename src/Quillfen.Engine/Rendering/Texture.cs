@@ -105,12 +105,9 @@ public sealed class Texture
         var handle = _backendHandle;
         _backendHandle = null;
         _handleRun = null;
-        if (Collector is { } collector)
-        {
-            // The copy is released here, not again when the texture is collected.
-            GC.SuppressFinalize(collector);
-            Collector = null;
-        }
+        // The copy is released here, not again when the texture is collected.
+        Collector?.Cancel();
+        Collector = null;
 
         return handle;
     }
