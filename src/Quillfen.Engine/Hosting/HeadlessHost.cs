@@ -8,7 +8,8 @@ namespace Quillfen.Engine.Hosting;
 /// <summary>
 /// Runs the engine without a window on a manual clock: every frame is stepped by the caller with
 /// the real seconds it lasts; scaled time follows the time scale. Each host is a fresh app run
-/// with its own data folder (a temporary one unless given) and captured log.
+/// with its own data folder (a temporary one unless given) and captured log; starting a new host
+/// ends the run of the one before, and disposing a host ends its run.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {

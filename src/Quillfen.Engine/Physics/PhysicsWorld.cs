@@ -53,6 +53,9 @@ internal sealed class PhysicsWorld
         {
             _interpolating--;
         }
+
+        // The object may live on without its body; it is drawn where it is.
+        body.Transform.DrawOffset = Vector2.Zero;
     }
 
     /// <summary>A body in this world turned its interpolation on or off.</summary>
