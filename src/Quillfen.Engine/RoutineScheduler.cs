@@ -140,6 +140,4 @@ internal sealed class RoutineScheduler
 
         return -1;
     }
-
-    internal void Clear() => _routines.Clear();
 }
