@@ -18,9 +18,6 @@ public sealed class WindowHost : IDisposable
     public const int MinWidth = 640;
     public const int MinHeight = 360;
 
-    /// <summary>A longer frame (a hitch, a dragged window) counts as this long, so the game does not leap.</summary>
-    public const float MaxFrameSeconds = 1f / 3f;
-
     /// <summary>The frame rate used while the app leaves it to the platform.</summary>
     public const int DefaultFrameRate = 60;
 
@@ -85,7 +82,6 @@ public sealed class WindowHost : IDisposable
 
         var frames = 0;
         var appliedFrameRate = int.MinValue;
-        var paused = false;
         while (!WindowShouldClose() && !_closeRequested && !loop.QuitRequested && !(options.MaxFrames is { } max && frames >= max))
         {
             var frameRate = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : DefaultFrameRate;
@@ -100,14 +96,19 @@ public sealed class WindowHost : IDisposable
                 ToggleBorderlessWindowed();
             }
 
-            var minimised = IsWindowMinimized();
-            if (minimised != paused)
+            loop.UpdateWindowState(IsWindowFocused(), IsWindowMinimized());
+            if (loop.IsSuspended)
             {
-                paused = minimised;
-                loop.SetPaused(paused);
+                // The last frame stays on screen and the window's events still arrive, so the
+                // focus coming back (or a close) is seen.
+                _renderer.Present();
+            }
+            else
+            {
+                // The engine clamps the scaled delta for hitches; real time stays real.
+                loop.RunFrame(GetFrameTime());
             }
 
-            loop.RunFrame(MathF.Min(GetFrameTime(), MaxFrameSeconds));
             frames++;
         }
 
