@@ -1,5 +1,6 @@
 using Quillfen.Engine.Audio;
 using Quillfen.Engine.Hosting;
+using Quillfen.Engine.Input;
 using Quillfen.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -66,7 +67,11 @@ public sealed class WindowHost : IDisposable
     {
         var runtime = loop.Runtime;
         runtime.Rendering.Backend = _renderer;
-        runtime.InputFrame.Backend = new RaylibInput();
+        // A replayed run takes no input from the window, so it goes the same way every time.
+        var replay = options.InputScript is { } script ? new ReplayInput(script) : null;
+        runtime.InputFrame.Backend = replay ?? (IInputBackend)new RaylibInput();
+        using var trace = StartupTrace.FromEnvironment();
+        var shotsFailed = false;
         if (_audioReady)
         {
             runtime.Audio.Backend = new RaylibAudioBackend();
@@ -84,7 +89,7 @@ public sealed class WindowHost : IDisposable
                 appliedFrameRate = frameRate;
             }
 
-            if (IsKeyPressed(KeyboardKey.F11))
+            if (replay is null && IsKeyPressed(KeyboardKey.F11))
             {
                 ToggleBorderlessWindowed();
             }
@@ -96,18 +101,33 @@ public sealed class WindowHost : IDisposable
                 loop.SetPaused(paused);
             }
 
-            loop.RunFrame(MathF.Min(GetFrameTime(), MaxFrameSeconds));
+            // Replayed frames all last one frame of the target rate, so game time follows the frame count.
+            loop.RunFrame(replay is null ? MathF.Min(GetFrameTime(), MaxFrameSeconds) : 1f / frameRate);
             frames++;
+            trace?.FrameDrawn();
+            if (replay is not null)
+            {
+                shotsFailed |= !SaveShots(replay.TakeDueShots());
+            }
         }
 
         loop.Quit();
+        if (replay is not null)
+        {
+            foreach (var missed in replay.ShotsNotReached())
+            {
+                Log.Error("[Window] The run ended before the shot " + missed + " was due.");
+                shotsFailed = true;
+            }
+        }
+
         if (options.ScreenshotPath is { } path && !_renderer.SaveCanvas(path))
         {
             Log.Error("[Window] The screenshot could not be written to " + path + ".");
             return 1;
         }
 
-        return 0;
+        return shotsFailed ? 1 : 0;
     }
 
     public void Dispose()
@@ -125,5 +145,33 @@ public sealed class WindowHost : IDisposable
         }
 
         CloseWindow();
+    }
+
+    private bool SaveShots(IReadOnlyList<string> paths)
+    {
+        var saved = true;
+        foreach (var path in paths)
+        {
+            string? why = null;
+            try
+            {
+                if (!_renderer.SaveCanvas(path))
+                {
+                    why = "the image could not be exported";
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                why = e.Message;
+            }
+
+            if (why is not null)
+            {
+                Log.Error("[Window] The shot could not be written to " + path + ": " + why + ".");
+                saved = false;
+            }
+        }
+
+        return saved;
     }
 }
