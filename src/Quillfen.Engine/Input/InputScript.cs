@@ -5,38 +5,37 @@ using Quillfen.Engine.Rendering;
 namespace Quillfen.Engine.Input;
 
 /// <summary>
-/// Input for a scripted run, read from a text file, one event a line, lines in frame order:
+/// Input for a scripted run, read from a text file: one event a line, "FRAME ACTION ARGUMENTS",
+/// lines in frame order.
 /// <code>
 /// # a comment; blank lines are ignored
-/// 120 key-down Space      key held from frame 120 (names as in <see cref="Key"/>: Space, Enter, A, Alpha1, ...)
-/// 130 key-up Space        ...let go in frame 130
-/// 140 key Enter           pressed in frame 140, let go in frame 141
-/// 200 type hello@mail.com the characters after the one space following "type", exactly
-/// 210 move 400 300        the pointer moves to canvas x 400, y 300 (1920×1080, y down)
-/// 220 down 400 300        moves there and presses
-/// 230 up 410 300          moves there and lets go
-/// 240 click 960 540       moves there and presses in frame 240, lets go in frame 241
-/// 300 shot lobby.png      the canvas as drawn at the end of frame 300, saved as a PNG
+/// 120 key-down Space
+/// 130 key-up Space
+/// 140 key Enter
+/// 200 type hello@example.com
+/// 210 move 400 300
+/// 220 down 400 300
+/// 230 up 410 300
+/// 240 click 960 540
+/// 300 shot lobby.png
 /// </code>
-/// Frames count from 1, the run's first frame. Events of one frame are played in the order of
-/// their lines (the release of a click or key comes where its line stood). Shot paths are
-/// relative to the script's folder and stay inside it; each shot has a file of its own.
+/// key-down and key-up hold and let go a key named as in <see cref="Key"/> (Space, Enter, A,
+/// Alpha1, ...); key presses it in its frame and lets go in the next. type types the rest of the
+/// line after the one space that follows it, exactly. move, down and up put the pointer on a
+/// point of the 1920×1080 canvas (y down), down and up then press or let go there; click presses
+/// in its frame and lets go in the next. shot saves the canvas as drawn at the end of its frame
+/// as a PNG, at a path relative to the script's folder that stays inside it, one file a shot.
+/// Frames count from 1, the run's first frame. The events of one frame are played in the order
+/// of their lines; the release of a key or click comes where its line stood.
 /// </summary>
 public sealed class InputScript
 {
     private const string KnownActions = "key-down, key-up, key, type, move, down, up, click, shot";
 
-    private InputScript(IReadOnlyList<ReplayEvent> events, string shotFolder)
-    {
-        Events = events;
-        ShotFolder = shotFolder;
-    }
+    private InputScript(IReadOnlyList<ReplayEvent> events) => Events = events;
 
     /// <summary>Every event, in the order it is played.</summary>
     public IReadOnlyList<ReplayEvent> Events { get; }
-
-    /// <summary>The full path of the folder the shots are saved under.</summary>
-    public string ShotFolder { get; }
 
     /// <summary>Reads the script file; its shots are saved beside it.</summary>
     /// <exception cref="InputScriptException">The file cannot be read, or a line is wrong.</exception>
@@ -71,7 +70,7 @@ public sealed class InputScript
 
         // Stable: within a frame the events keep the order of their lines.
         var events = parser.Events.OrderBy(e => e.Frame).ToList();
-        return new InputScript(events, folder);
+        return new InputScript(events);
     }
 
     private sealed class Parser(string shotFolder)
@@ -207,7 +206,7 @@ public sealed class InputScript
 
         private string ShotPathOf(string path, int number)
         {
-            if (path.Length == 0 || !path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || path.Contains('\0'))
+            if (path.Length == 0 || !path.EndsWith(".png", StringComparison.Ordinal) || path.Contains('\0'))
             {
                 throw Fail(number, "shot needs a file name ending in .png, e.g. \"300 shot lobby.png\"");
             }

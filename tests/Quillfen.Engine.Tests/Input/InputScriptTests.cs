@@ -75,6 +75,7 @@ public class InputScriptTests
     [InlineData("12 type a\tb", "line 2: the text to type holds a control character")]
     [InlineData("12 shot", "line 2: shot needs a file name ending in .png, e.g. \"300 shot lobby.png\"")]
     [InlineData("12 shot lobby.jpg", "line 2: shot needs a file name ending in .png")]
+    [InlineData("12 shot lobby.PNG", "line 2: shot needs a file name ending in .png")]
     [InlineData("12 shot ../out.png", "line 2: the shot \"../out.png\" must stay inside ")]
     [InlineData("12 shot a/../../out.png", "line 2: the shot \"a/../../out.png\" must stay inside ")]
     [InlineData("12 shot /tmp/out.png", "line 2: the shot \"/tmp/out.png\" must be a path relative to ")]
