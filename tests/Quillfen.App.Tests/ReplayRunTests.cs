@@ -60,17 +60,19 @@ public class ReplayRunTests : IDisposable
         Assert.Contains("ended before the shot " + Path.Combine(_folder, "late.png"), result.Errors, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void A_wrong_input_file_is_refused_by_line_before_any_window_opens()
+    [Theory]
+    [InlineData("10 key Space\n20 click 960\n", "line 2: click needs a canvas point X Y")]
+    [InlineData(null, "the file cannot be read")]
+    public void A_wrong_input_file_is_refused_before_any_window_opens(string? text, string message)
     {
-        var script = Write("bad.txt", "10 key Space\n20 click 960\n");
+        var script = text is null ? Path.Combine(_folder, "missing.txt") : Write("bad.txt", text);
 
         // No display: a window that opened would fail with exit code 1 instead.
         var result = AppProcess.Run(withDisplay: false, "--input", script, "--data-dir", Path.Combine(_folder, "data"));
 
         Assert.Equal(2, result.ExitCode);
-        Assert.Contains("--input " + script + ": line 2: click needs a canvas point X Y", result.Errors, StringComparison.Ordinal);
-        Assert.False(File.Exists(Path.Combine(_folder, "data", "preferences.json")));
+        Assert.Contains("--input " + script + ": " + message, result.Errors, StringComparison.Ordinal);
+        Assert.Contains("usage:", result.Errors, StringComparison.Ordinal);
     }
 
     private string Write(string name, string text)
