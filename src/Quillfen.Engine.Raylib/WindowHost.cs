@@ -1,5 +1,6 @@
 using Quillfen.Engine.Audio;
 using Quillfen.Engine.Hosting;
+using Quillfen.Engine.Input;
 using Quillfen.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -74,7 +75,11 @@ public sealed class WindowHost : IDisposable
     {
         var runtime = loop.Runtime;
         runtime.Rendering.Backend = _renderer;
-        runtime.InputFrame.Backend = new RaylibInput();
+        // A replayed run takes no input from the window, so it goes the same way every time.
+        var replay = options.InputScript is { } script ? new ReplayInput(script) : null;
+        runtime.InputFrame.Backend = replay ?? (IInputBackend)new RaylibInput();
+        using var trace = StartupTrace.FromEnvironment();
+        var shotsFailed = false;
         if (_audioReady)
         {
             runtime.Audio.Backend = new RaylibAudioBackend();
@@ -91,7 +96,7 @@ public sealed class WindowHost : IDisposable
                 appliedFrameRate = frameRate;
             }
 
-            if (IsKeyPressed(KeyboardKey.F11))
+            if (replay is null && IsKeyPressed(KeyboardKey.F11))
             {
                 ToggleBorderlessWindowed();
             }
@@ -105,21 +110,36 @@ public sealed class WindowHost : IDisposable
             }
             else
             {
-                // The engine clamps the scaled delta for hitches; real time stays real.
-                loop.RunFrame(GetFrameTime());
+                // The engine clamps the scaled delta for hitches; real time stays real. Replayed
+                // frames all last one frame of the target rate, so game time follows the frame count.
+                loop.RunFrame(replay is null ? GetFrameTime() : 1f / frameRate);
             }
 
             frames++;
+            trace?.FrameDrawn();
+            if (replay is not null)
+            {
+                shotsFailed |= !SaveShots(replay.TakeDueShots());
+            }
         }
 
         loop.Quit();
+        if (replay is not null)
+        {
+            foreach (var missed in replay.ShotsNotReached())
+            {
+                Log.Error("[Window] The run ended before the shot " + missed + " was due.");
+                shotsFailed = true;
+            }
+        }
+
         if (options.ScreenshotPath is { } path && !_renderer.SaveCanvas(path))
         {
             Log.Error("[Window] The screenshot could not be written to " + path + ".");
             return 1;
         }
 
-        return 0;
+        return shotsFailed ? 1 : 0;
     }
 
     public void Dispose()
@@ -137,5 +157,33 @@ public sealed class WindowHost : IDisposable
         }
 
         CloseWindow();
+    }
+
+    private bool SaveShots(IReadOnlyList<string> paths)
+    {
+        var saved = true;
+        foreach (var path in paths)
+        {
+            string? why = null;
+            try
+            {
+                if (!_renderer.SaveCanvas(path))
+                {
+                    why = "the image could not be exported";
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                why = e.Message;
+            }
+
+            if (why is not null)
+            {
+                Log.Error("[Window] The shot could not be written to " + path + ": " + why + ".");
+                saved = false;
+            }
+        }
+
+        return saved;
     }
 }
