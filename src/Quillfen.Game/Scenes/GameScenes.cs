@@ -1,4 +1,5 @@
 using Quillfen.Engine;
+using Quillfen.Game.Scenes.Lobby;
 using Quillfen.Game.Scripts;
 
 namespace Quillfen.Game.Scenes;
@@ -17,5 +18,7 @@ public static class GameScenes
         {
             SceneManager.Register(_buildOrder[i], PlaceholderScene.BuildEmpty);
         }
+
+        SceneManager.Register(SceneNames._01_Lobby, LobbyScene.Build);
     }
 }
