@@ -163,7 +163,7 @@ internal static class LobbyScene
         var chip = UiKit.Panel("Heart Timer Chip", hud, chipSize);
         Put(chip, _topLeft, new Vector2(Margin + bar.GetComponent<RectTransform>()!.SizeDelta.X + 16f, BarTop), chipSize);
         Text("Caption", chip.Transform, "Next heart in", SmallSize, _muted, _top, new Vector2(0f, 12f), new Vector2(chipSize.X, 36f));
-        timerText = Text("Heart Timer", chip.Transform, "00:00:00", 46f, UiPalette.Ink, _top, new Vector2(0f, 46f), new Vector2(chipSize.X, 54f));
+        timerText = Text("Heart Timer", chip.Transform, string.Empty, 46f, UiPalette.Ink, _top, new Vector2(0f, 46f), new Vector2(chipSize.X, 54f));
         var text = timerText;
         hud.GameObject.AddComponent<ShownWith>(s =>
         {
