@@ -301,16 +301,24 @@ public sealed class LobbyManagerTests : LobbyBed
     [Theory]
     [InlineData("buy")]
     [InlineData("play")]
+    [InlineData("countdown")]
     public void A_reply_after_the_lobby_has_gone_touches_nothing_of_it_and_the_service_still_applies_it(string request)
     {
-        OpenLobby(hearts: 4, coins: 30, nextHeartUtc: Now.AddMinutes(10));
-        AnswerRefresh(4, 30, 0, At(TimeSpan.FromMinutes(10)));
-        var path = request == "buy" ? BuyPath : UsePath;
+        // The countdown asks for the hearts at once when the due time has passed.
+        var due = request == "countdown" ? TimeSpan.FromSeconds(-1) : TimeSpan.FromMinutes(10);
+        OpenLobby(hearts: 4, coins: 30, nextHeartUtc: Now + due);
+        AnswerRefresh(4, 30, 0, At(due));
+        var path = request switch
+        {
+            "buy" => BuyPath,
+            "play" => UsePath,
+            _ => HeartsPath,
+        };
         if (request == "buy")
         {
             Lobby.PurchaseHeartWithCoin();
         }
-        else
+        else if (request == "play")
         {
             Lobby.StartGame();
         }
@@ -319,13 +327,13 @@ public sealed class LobbyManagerTests : LobbyBed
         Host.Tap(Lobby.petButton!);
         WaitForScene(SceneNames._04_Pet);
 
-        Held.Answer(path, 200, request == "buy"
-            ? Data("\"coins\":0,\"gems\":0,\"hearts\":5,\"nextHeartAt\":null")
-            : HeartsReply(3, At(TimeSpan.FromMinutes(10))));
+        Held.Answer(path, 200, request == "play"
+            ? HeartsReply(3, At(TimeSpan.FromMinutes(10)))
+            : Data("\"coins\":0,\"gems\":0,\"hearts\":5,\"nextHeartAt\":null"));
         WaitFor(() => Service.CurrentHearts != 4, "the reply applied");
         HostFrames(90);
 
-        Assert.Equal(request == "buy" ? 5 : 3, Service.CurrentHearts);
+        Assert.Equal(request == "play" ? 3 : 5, Service.CurrentHearts);
         Assert.Equal(SceneNames._04_Pet, SceneManager.ActiveScene.Name);
         Assert.True(PanelProbe.IsClosed);
         Assert.Empty(Host.LogsOf(LogType.Exception));

@@ -27,6 +27,7 @@ internal static class CoinChargePopup
     private const float DepositRowTop = 610f;
     private const float CaptionSize = 34f;
     private const float FieldWidth = 360f;
+    private const float CopyWidth = 300f;
 
     private static readonly Color _muted = Color.FromHex(0x6A7796);
     private static readonly Color _field = Color.FromHex(0xFFFFFF);
@@ -66,7 +67,7 @@ internal static class CoinChargePopup
         var address = Text("Deposit Address", well.Transform, string.Empty, 40f, UiPalette.Ink, new Vector2(0.5f, 0.5f), Vector2.Zero, wellSize);
         address.Wrap = false;
 
-        var rowButton = new Vector2(340f, RowHeight);
+        var rowButton = new Vector2(CopyWidth, RowHeight);
         var copy = UiKit.SecondaryButton("Copy Address Button", frame.Transform, "Copy Address", rowButton);
         var confirm = Put(UiKit.PrimaryButton("Confirm Deposit Button", frame.Transform, "I've Sent It", rowButton), _top, new Vector2(190f, DepositRowTop), rowButton);
 
@@ -81,7 +82,7 @@ internal static class CoinChargePopup
             l.inputRowOffset = new Vector2(-Inset, RowTop);
             l.depositRowAnchor = _top;
             l.depositRowOffset = new Vector2(-190f, DepositRowTop);
-            l.copySize = new Vector2(300f, RowHeight);
+            l.copySize = new Vector2(CopyWidth, RowHeight);
         });
 
         return new GameObject("NonPgCoinCharge").AddComponent<NonPgCoinCharge>(c =>

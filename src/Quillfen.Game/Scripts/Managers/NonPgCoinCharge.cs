@@ -44,9 +44,6 @@ public sealed class NonPgCoinCharge : Behaviour
     private int requestToken;
     private bool isResetting;
 
-    /// <summary>The token amount of the current quote; 0 when none.</summary>
-    internal double RequiredZlkcAmount => requiredZlkcAmount;
-
     /// <summary>The coins of the pending charge; 0 when none.</summary>
     internal int RequestedCoinAmount => requestedCoinAmount;
 
