@@ -132,6 +132,9 @@ public sealed class CoinChargeTests : LobbyBed
         Assert.Equal("Charged " + credited + " coins!", PanelProbe.Message);
         Assert.Equal(300f, Height);
 
+        // Open, quote, confirm, and the close after the charge.
+        Assert.Equal(4, LobbyBoot.ButtonSounds());
+
         // The credit is not sent to the server again.
         Engine.Tests.Networking.HostFrames.Run(Host, 20);
         Assert.DoesNotContain(Server.Requests, r => r.Method == "PATCH");

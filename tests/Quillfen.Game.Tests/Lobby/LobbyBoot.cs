@@ -66,4 +66,8 @@ internal static class LobbyBoot
     }
 
     public static bool TimerShown(LobbyManager lobby) => lobby.heartTimerText!.GameObject.ActiveSelf;
+
+    /// <summary>How many times the button sound has been played in this run.</summary>
+    public static int ButtonSounds() =>
+        ((Engine.Audio.SilentAudioBackend)Engine.Audio.AudioOutput.Backend).OneShots.Count(s => s.Clip == SoundManager.instance!.buttonSfx);
 }

@@ -143,6 +143,7 @@ public sealed class LobbyManagerTests : LobbyBed
         Assert.Equal(HeartsEmpty, PanelProbe.Message);
         Assert.Equal(2, Host.LogsOf(LogType.Warning).Count(m => m.StartsWith("[LobbyManager] UseHeart failed", StringComparison.Ordinal)));
         Assert.Equal(0, Arrivals(UsePath));
+        Assert.Equal(0, ButtonSounds());
         Assert.Equal(SceneNames._01_Lobby, SceneManager.ActiveScene.Name);
     }
 
@@ -196,6 +197,7 @@ public sealed class LobbyManagerTests : LobbyBed
         Assert.True(Lobby.IsHeartTimerRunning);
         Assert.Equal("00:30:00", Lobby.heartTimerText!.Content);
         Assert.Equal("WWWWg", Hearts(Lobby));
+        Assert.Equal(1, ButtonSounds());
         WaitForScene(SceneNames._02_Main);
     }
 
@@ -244,6 +246,7 @@ public sealed class LobbyManagerTests : LobbyBed
         };
 
         Host.Tap(tapped);
+        Assert.Equal(1, ButtonSounds());
         Assert.Equal(message, PanelProbe.Message);
         Assert.Equal(label, PanelProbe.LinkLabel);
         Host.Tap(PanelProbe.Service.exitButton!);
@@ -272,15 +275,22 @@ public sealed class LobbyManagerTests : LobbyBed
     }
 
     [Theory]
-    [InlineData("tutorial", SceneNames._03_Tutorial)]
-    [InlineData("pets", SceneNames._04_Pet)]
-    public void The_tutorial_and_pet_buttons_fade_to_their_scenes(string button, string scene)
+    [InlineData("tutorial", SceneNames._03_Tutorial, 1)]
+    [InlineData("pets", SceneNames._04_Pet, 0)]
+    [InlineData("logout", SceneNames._00_Login, 0)]
+    public void The_tutorial_pet_and_log_out_buttons_fade_to_their_scenes(string button, string scene, int sounds)
     {
         OpenLobby(hearts: 5);
 
-        Host.Tap(button == "tutorial" ? Lobby.tutorialButton! : Lobby.petButton!);
+        Host.Tap(button switch
+        {
+            "tutorial" => Lobby.tutorialButton!,
+            "pets" => Lobby.petButton!,
+            _ => Lobby.logoutButton!,
+        });
 
         WaitForScene(scene);
+        Assert.Equal(sounds, ButtonSounds());
     }
 
     [Fact]
