@@ -1,4 +1,5 @@
 using Quillfen.Engine;
+using Quillfen.Game.Scenes.Lobby;
 using Quillfen.Game.Scenes.Login;
 using Quillfen.Game.Scenes.Pet;
 using Quillfen.Game.Scripts;
@@ -14,7 +15,7 @@ public static class GameScenes
     [
         (SceneNames._00_Splash, SplashScene.Build),
         (SceneNames._00_Login, LoginScene.Build),
-        (SceneNames._01_Lobby, PlaceholderScene.BuildEmpty),
+        (SceneNames._01_Lobby, LobbyScene.Build),
         (SceneNames._02_Main, PlaceholderScene.BuildEmpty),
         (SceneNames._03_Tutorial, PlaceholderScene.BuildEmpty),
         (SceneNames._04_Pet, PetScene.Build),
