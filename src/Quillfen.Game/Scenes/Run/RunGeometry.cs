@@ -15,7 +15,7 @@ internal static class RunGeometry
     public const float GroundTop = -3.2f;
 
     /// <summary>The character's fixed x, in the left third of the view.</summary>
-    public const float PlayerX = -6f;
+    public const float PlayerX = -5.5f;
 
     // The character's origin sits below its feet: the slide capsule (1.17 × 0.7 at 1 above the
     // origin) reaches down to 0.65, and the standing capsule ends at the same height, so
