@@ -1,4 +1,5 @@
 using Quillfen.Engine;
+using Quillfen.Engine.Hosting;
 using Quillfen.Engine.Input;
 using Quillfen.Engine.Physics;
 using Quillfen.Game.Scenes.Run;
@@ -11,7 +12,7 @@ namespace Quillfen.Game.Tests.Run;
 /// Space press for a small floor obstacle, two for a tall one (the second at the top of the
 /// first jump), S held under an overhead one. It only presses keys, as a player would.
 /// </summary>
-internal sealed class Autopilot(RunBed bed)
+internal sealed class Autopilot(HeadlessHost host, Func<RunWorld> world)
 {
     // Seconds from a press to the top of a jump, and from the first press to the top of a double jump.
     private const float JumpApex = 0.255f;
@@ -31,11 +32,18 @@ internal sealed class Autopilot(RunBed bed)
     /// <summary>Decides on this frame's keys, then runs the frame.</summary>
     public void Step()
     {
-        var input = bed.Host.Input;
-        var world = bed.World;
-        var player = world.Player;
+        Decide();
+        host.Step();
+    }
+
+    /// <summary>Queues this frame's keys.</summary>
+    public void Decide()
+    {
+        var input = host.Input;
+        var run = world();
+        var player = run.Player;
         var px = player.Transform.Position.X;
-        var speed = world.Run.GetCurrentScrollSpeed();
+        var speed = run.Run.GetCurrentScrollSpeed();
         clock += 1f / 60f;
 
         if (secondPressAt >= 0f && clock >= secondPressAt)
@@ -44,7 +52,7 @@ internal sealed class Autopilot(RunBed bed)
             secondPressAt = -1f;
         }
 
-        var next = Nearest(world, px);
+        var next = Nearest(run, px);
         if (next is not null && next != handled)
         {
             var box = next.GetComponent<BoxCollider2D>()!;
@@ -80,8 +88,18 @@ internal sealed class Autopilot(RunBed bed)
             input.KeyUp(Key.S);
             holdingSlide = false;
         }
+    }
 
-        bed.Host.Step();
+    /// <summary>Forgets the obstacle in hand, as a new run begins.</summary>
+    public void Reset()
+    {
+        handled = null;
+        secondPressAt = -1f;
+        if (holdingSlide)
+        {
+            host.Input.KeyUp(Key.S);
+            holdingSlide = false;
+        }
     }
 
     private void Press(ScriptedInput input)

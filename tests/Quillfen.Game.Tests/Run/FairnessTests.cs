@@ -40,7 +40,7 @@ public sealed class FairnessTests
             using (var bed = new RunBed(seed))
             {
                 var hits = CountHits();
-                var pilot = new Autopilot(bed);
+                var pilot = new Autopilot(bed.Host, () => bed.World);
                 while (bed.World.Run.GetGameTime() < 120f && !bed.World.Player.isDead)
                 {
                     pilot.Step();
@@ -93,7 +93,7 @@ public sealed class FairnessTests
         spawner.SpawnObstacle();
         var obstacle = Assert.Single(spawner.activeObstacles);
         var hits = CountHits();
-        var pilot = new Autopilot(bed);
+        var pilot = new Autopilot(bed.Host, () => bed.World);
         for (var frame = 0; frame < 60 * 5 && obstacle.IsAlive(); frame++)
         {
             if (autopilot)
