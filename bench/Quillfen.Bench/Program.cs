@@ -13,6 +13,7 @@ public static class Program
         ("web", WebBench.Run),
         ("server", ServerBench.Run),
         ("startup", StartupBench.Run),
+        ("run", RunBench.Run),
     ];
 
     public static int Main(string[] args)

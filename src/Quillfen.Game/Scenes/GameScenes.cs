@@ -2,6 +2,7 @@ using Quillfen.Engine;
 using Quillfen.Game.Scenes.Lobby;
 using Quillfen.Game.Scenes.Login;
 using Quillfen.Game.Scenes.Pet;
+using Quillfen.Game.Scenes.Run;
 using Quillfen.Game.Scripts;
 
 namespace Quillfen.Game.Scenes;
@@ -16,7 +17,7 @@ public static class GameScenes
         (SceneNames._00_Splash, SplashScene.Build),
         (SceneNames._00_Login, LoginScene.Build),
         (SceneNames._01_Lobby, LobbyScene.Build),
-        (SceneNames._02_Main, PlaceholderScene.BuildEmpty),
+        (SceneNames._02_Main, RunScene.Build),
         (SceneNames._03_Tutorial, PlaceholderScene.BuildEmpty),
         (SceneNames._04_Pet, PetScene.Build),
     ];
