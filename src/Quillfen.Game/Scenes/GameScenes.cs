@@ -15,7 +15,7 @@ public static class GameScenes
         SceneManager.Register(First, SplashScene.Build);
         for (var i = 1; i < _buildOrder.Length; i++)
         {
-            SceneManager.Register(_buildOrder[i], PlaceholderScene.BuildEmpty);
+            SceneManager.Register(_buildOrder[i], _buildOrder[i] == SceneNames._02_Main ? Run.RunScene.Build : PlaceholderScene.BuildEmpty);
         }
     }
 }

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Quillfen.Engine.Rendering;
+using Quillfen.Engine.UI;
+using Quillfen.Game.Scenes.Ui;
+
+namespace Quillfen.Game.Scenes.Run;
+
+/// <summary>
+/// The run's HUD: the red hit flash over the whole screen, the health bar, the run clock, the
+/// gem score, the pause button and the jump and slide thumb buttons in the lower corners. Its
+/// canvas also holds the pickup popups.
+/// </summary>
+internal sealed class RunHud
+{
+    public const int SortOrder = 5;
+    private const float Margin = 36f;
+    private const float ThumbDiameter = 230f;
+
+    private RunHud()
+    {
+    }
+
+    public required Canvas Canvas { get; init; }
+
+    public required Image HitFlash { get; init; }
+
+    public required Slider HealthBar { get; init; }
+
+    public required Text TimerText { get; init; }
+
+    public required Text ScoreText { get; init; }
+
+    public required Button PauseButton { get; init; }
+
+    public required Button JumpButton { get; init; }
+
+    public required Button SlideButton { get; init; }
+
+    public static RunHud Build(WorldArt art)
+    {
+        var canvas = UiKit.Canvas("HUD", SortOrder);
+        var root = canvas.Transform;
+
+        var flash = UiKit.Veil("Hit Effect", root, new Color(1f, 0f, 0f, 0f));
+        flash.RaycastTarget = false;
+
+        // Health: a heart and a bar, top left.
+        RunUi.Icon("Health Heart", root, art.Heart, new Vector2(66f, 60f)).At(Vector2.Zero, new Vector2(Margin, 30f), new Vector2(66f, 60f));
+        var bar = RunUi.Bar("Health Bar", root, new Vector2(460f, 44f), Color.FromHex(0x7CF07A), Color.FromHex(0x2FB34A));
+        bar.At(Vector2.Zero, new Vector2(Margin + 80f, 38f), new Vector2(460f, 44f));
+
+        // The clock, top centre.
+        var clockPill = RunUi.Pill("Timer Pill", root, new Vector2(330f, 72f)).At(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(330f, 72f));
+        var timer = RunUi.Line("Timer Text", clockPill.Transform, "Time: 00:00", new Vector2(330f, 72f), 42f, RunUi.HudInk);
+        timer.GetComponent<RectTransform>()!.Stretch();
+
+        // Pause, top right, with the score to its left.
+        var pause = UiKit.RoundButton("Pause Button", root, "II", 88f);
+        pause.At(new Vector2(1f, 0f), new Vector2(-Margin, 16f), new Vector2(88f, 88f));
+        var scorePill = RunUi.Pill("Score Pill", root, new Vector2(240f, 72f)).At(new Vector2(1f, 0f), new Vector2(-Margin - 112f, 24f), new Vector2(240f, 72f));
+        RunUi.Icon("Score Gem", scorePill.Transform, art.Gems[0], new Vector2(34f, 46f)).At(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(34f, 46f));
+        var score = RunUi.Line("Score Text", scorePill.Transform, "0", new Vector2(160f, 72f), 44f, RunUi.HudInk, HorizontalAlignment.Right);
+        score.At(new Vector2(1f, 0.5f), new Vector2(-26f, 0f), new Vector2(160f, 72f));
+
+        var slide = RunUi.ThumbButton("Slide Button", root, arrowUp: false, "SLIDE", ThumbDiameter);
+        slide.At(new Vector2(0f, 1f), new Vector2(Margin + 10f, -Margin), new Vector2(ThumbDiameter, ThumbDiameter));
+        var jump = RunUi.ThumbButton("Jump Button", root, arrowUp: true, "JUMP", ThumbDiameter);
+        jump.At(new Vector2(1f, 1f), new Vector2(-Margin - 10f, -Margin), new Vector2(ThumbDiameter, ThumbDiameter));
+
+        return new RunHud
+        {
+            Canvas = canvas,
+            HitFlash = flash,
+            HealthBar = bar,
+            TimerText = timer,
+            ScoreText = score,
+            PauseButton = pause,
+            JumpButton = jump,
+            SlideButton = slide,
+        };
+    }
+}

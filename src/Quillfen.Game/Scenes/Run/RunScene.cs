@@ -1,0 +1,261 @@
+using System.Numerics;
+using Quillfen.Engine;
+using Quillfen.Engine.Animation;
+using Quillfen.Engine.Physics;
+using Quillfen.Engine.Rendering;
+using Quillfen.Engine.UI;
+using Quillfen.Game.Scripts.BgScroller;
+using Quillfen.Game.Scripts.Gems;
+using Quillfen.Game.Scripts.Managers;
+using Quillfen.Game.Scripts.Obstacles;
+using Quillfen.Game.Scripts.Player;
+using static Quillfen.Game.Scenes.Run.RunGeometry;
+
+namespace Quillfen.Game.Scenes.Run;
+
+/// <summary>
+/// The run scene: a scrolling sky, scenery and ground, the character, the spawners with their
+/// points and templates, the spawn clock, the score counters and the run controller, the HUD and
+/// the continue, result and pause panels. The kept services come from the first scene.
+/// </summary>
+internal static class RunScene
+{
+    public const int SegmentCount = 3;
+
+    private const int SkyOrder = -100;
+    private const int PlayerOrder = 5;
+    private const int GroundOrder = 10;
+
+    private static readonly Color _skyColor = Color.FromHex(0x55B4F5);
+
+    public static void Build() => Build(out _);
+
+    /// <summary>Builds the scene and hands back its parts, for the tutorial and for tests.</summary>
+    public static void Build(out RunWorld world)
+    {
+        // The run controller first, so its start (which picks the run's pet) runs before anyone reads the speed.
+        var run = new GameObject("GameManager").AddComponent<GameManager>();
+        var art = RunArt.World;
+        var templates = RunTemplates.Create(art);
+
+        SceneCamera.Create(_skyColor);
+        var ground = BuildGround(art);
+        BuildScenery(art, ground);
+        var hud = RunHud.Build(art);
+        var panels = RunPanels.Build(art);
+        var player = BuildPlayer(hud);
+
+        var floorPoint = Point("Floor Spawn Point", new Vector2(SpawnX, GroundTop));
+        var slidePoint = Point("Slide Spawn Point", new Vector2(SpawnX, GroundTop + SlideSpawnHeight));
+        var obstacles = new GameObject("ObstacleSpawner").AddComponent<ObstacleSpawner>(s =>
+        {
+            s.floorObstacleTemplates = templates.Floor;
+            s.floorSpawnPoint = floorPoint;
+            s.slideObstacleTemplates = templates.Overhead;
+            s.slideSpawnPoint = slidePoint;
+        });
+
+        var magnet = player.Transform.Find("Magnet Point")!;
+        var gems = new GameObject("GemSpawner").AddComponent<GemSpawner>(s =>
+        {
+            s.smallGemTemplate = templates.Gems[0];
+            s.mediumGemTemplate = templates.Gems[1];
+            s.largeGemTemplate = templates.Gems[2];
+            s.veryBigGemTemplate = templates.Gems[3];
+            s.spawnPoint = Point("Gem Spawn Point", new Vector2(SpawnX, GroundTop + GemBaseHeight));
+            s.playerTransform = magnet;
+            s.gemPatterns = GemPatterns.All();
+        });
+
+        var coins = new GameObject("CoinSpawner").AddComponent<CoinSpawner>(s =>
+        {
+            s.coinTemplate = templates.Coin;
+            s.playerTransform = magnet;
+            s.topSpawnPoint = Point("Coin Top Point", new Vector2(SpawnX, GroundTop + CoinHighHeight));
+            s.bottomSpawnPoint = Point("Coin Bottom Point", new Vector2(SpawnX, GroundTop + CoinLowHeight));
+        });
+
+        var clock = new GameObject("SpawnManager").AddComponent<SpawnManager>(s =>
+        {
+            s.obstacleSpawner = obstacles;
+            s.gemSpawner = gems;
+            s.coinSpawner = coins;
+        });
+        player.spawnManager = clock;
+
+        new GameObject("ScoreManager").AddComponent<ScoreManager>(s => s.scoreText = hud.ScoreText);
+
+        run.playerObject = player.GameObject;
+        run.bgScroller = ground;
+        run.gemSpawner = gems;
+        run.obstacleSpawner = obstacles;
+        run.coinSpawner = coins;
+        run.mainCanvas = hud.Canvas;
+        run.jumpButtonObject = hud.JumpButton.GameObject;
+        run.timerText = hud.TimerText;
+        run.scoreEffectTemplate = templates.Popup;
+        run.smallGemSprite = art.Gems[0];
+        run.middleGemSprite = art.Gems[1];
+        run.bigGemSprite = art.Gems[2];
+        run.veryBigGemSprite = art.Gems[3];
+        run.coinSprite = art.Coin;
+        run.btn_pause = hud.PauseButton;
+        panels.Bind(run);
+
+        world = new RunWorld
+        {
+            Run = run,
+            Player = player,
+            Ground = ground,
+            SpawnClock = clock,
+            Obstacles = obstacles,
+            Gems = gems,
+            Coins = coins,
+            Templates = templates,
+            Hud = hud,
+            Panels = panels,
+        };
+    }
+
+    private static Transform Point(string name, Vector2 at)
+    {
+        var obj = new GameObject(name);
+        obj.Transform.Position = at;
+        return obj.Transform;
+    }
+
+    /// <summary>Three segments of 107.52 units, each a solid collider on the ground layer under twelve painted tiles.</summary>
+    private static BgScroller BuildGround(WorldArt art)
+    {
+        // The strip's origin sits left of the view, so a segment wraps only once it is out of sight.
+        var strip = new GameObject("Ground");
+        strip.Transform.Position = new Vector2(-SceneCamera.ViewHalfWidth - 1.5f, GroundTop);
+        var segments = new Transform?[SegmentCount];
+        for (var i = 0; i < SegmentCount; i++)
+        {
+            var segment = new GameObject("Ground Segment " + i) { Layer = GroundLayer };
+            segment.Transform.SetParent(strip.Transform, false);
+            segment.AddComponent<BoxCollider2D>(c =>
+            {
+                c.Size = new Vector2(BgScroller.SegmentWidth, 2f);
+                c.Offset = new Vector2(BgScroller.SegmentWidth / 2f, -1f);
+            });
+            for (var t = 0; t < WorldArt.TilesPerSegment; t++)
+            {
+                var tile = new GameObject("Tile");
+                tile.Transform.SetParent(segment.Transform, false);
+                tile.Transform.LocalPosition = new Vector2(t * WorldArt.TileWidth, 0f);
+                tile.AddComponent<SpriteRenderer>(r =>
+                {
+                    r.Sprite = art.GroundTile;
+                    r.SortingOrder = GroundOrder;
+                });
+            }
+
+            segments[i] = segment.Transform;
+        }
+
+        return strip.AddComponent<BgScroller>(s => s.bgSegments = segments);
+    }
+
+    private static void BuildScenery(WorldArt art, BgScroller ground)
+    {
+        var sky = new GameObject("Sky");
+        sky.Transform.LocalScale = new Vector2(2f * SceneCamera.ViewHalfWidth / art.Sky.WorldSize.X, 1f);
+        sky.AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = art.Sky;
+            r.SortingOrder = SkyOrder;
+        });
+        var sun = new GameObject("Sun");
+        sun.Transform.Position = new Vector2(5.8f, 3.1f);
+        sun.AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = art.Sun;
+            r.SortingOrder = SkyOrder + 1;
+        });
+
+        // Clouds are centred on their places; the hills' bands start at their left edges.
+        var cloudEdge = -SceneCamera.ViewHalfWidth - 2f;
+        Band("Clouds", art.Cloud, ground, 0.04f, SkyOrder + 2, [new(-6f, 3.4f), new(0.5f, 2.6f), new(7f, 3.8f), new(13f, 2.9f)], 26f, cloudEdge);
+        var hillEdge = -SceneCamera.ViewHalfWidth - 20f;
+        Band("Far Hills", art.FarHills, ground, 0.08f, SkyOrder + 3, [new(-10f, GroundTop + 0.6f), new(10f, GroundTop + 0.6f)], 40f, hillEdge);
+        Band("Near Hills", art.NearHills, ground, 0.22f, SkyOrder + 4, [new(-14f, GroundTop - 0.3f), new(6f, GroundTop - 0.3f)], 40f, hillEdge);
+    }
+
+    /// <summary>A wrapping band of copies of one sprite moving at a share of the ground's speed.</summary>
+    private static void Band(string name, Sprite sprite, BgScroller ground, float share, int order, Vector2[] places, float wrapSpan, float leftEdge)
+    {
+        var band = new GameObject(name);
+        var tiles = new Transform[places.Length];
+        for (var i = 0; i < places.Length; i++)
+        {
+            var tile = new GameObject(name + " " + i);
+            tile.Transform.SetParent(band.Transform, false);
+            tile.Transform.LocalPosition = places[i];
+            tile.AddComponent<SpriteRenderer>(r =>
+            {
+                r.Sprite = sprite;
+                r.SortingOrder = order;
+            });
+            tiles[i] = tile.Transform;
+        }
+
+        band.AddComponent<ParallaxStrip>(p =>
+        {
+            p.ground = ground;
+            p.tiles = tiles;
+            p.wrapSpan = wrapSpan;
+            p.speedShare = share;
+            p.leftEdge = leftEdge;
+        });
+    }
+
+    private static PlayerController BuildPlayer(RunHud hud)
+    {
+        var obj = new GameObject("Player") { Tag = "Player" };
+        obj.Transform.Position = new Vector2(PlayerX, GroundTop - FeetAboveOrigin);
+
+        // Interpolate
+        obj.AddComponent<Rigidbody2D>(b =>
+        {
+            b.Mass = PlayerMass;
+            b.GravityScale = PlayerGravityScale;
+            b.Constraints = RigidbodyConstraints2D.FreezePositionX;
+        });
+        obj.AddComponent<CapsuleCollider2D>(c =>
+        {
+            c.Size = StandingColliderSize;
+            c.Offset = StandingColliderOffset;
+        });
+
+        var feet = new GameObject("Ground Check");
+        feet.Transform.SetParent(obj.Transform, false);
+        feet.Transform.LocalPosition = new Vector2(0f, FeetAboveOrigin);
+        var magnet = new GameObject("Magnet Point");
+        magnet.Transform.SetParent(obj.Transform, false);
+        magnet.Transform.LocalPosition = MagnetPointOffset;
+
+        var visual = new GameObject("Visual");
+        visual.Transform.SetParent(obj.Transform, false);
+        var runner = RunArt.Runner;
+        visual.AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = runner.Run[0];
+            r.SortingOrder = PlayerOrder;
+        });
+        var animator = visual.AddComponent<Animator>();
+        visual.AddComponent<RunnerLook>(l => l.art = runner);
+
+        return obj.AddComponent<PlayerController>(p =>
+        {
+            p.groundCheck = feet.Transform;
+            p.groundLayer = LayerMask.GetMask(GroundLayer);
+            p.playerAnimator = animator;
+            p.healthSlider = hud.HealthBar;
+            p.btn_jump = hud.JumpButton;
+            p.btn_slide = hud.SlideButton;
+            p.hitEffectImage = hud.HitFlash;
+        });
+    }
+}

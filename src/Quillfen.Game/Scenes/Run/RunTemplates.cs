@@ -1,0 +1,153 @@
+using System.Numerics;
+using Quillfen.Engine;
+using Quillfen.Engine.Physics;
+using Quillfen.Engine.Rendering;
+using Quillfen.Engine.UI;
+using Quillfen.Game.Scripts.Gems;
+using Quillfen.Game.Scripts.Obstacles;
+using Quillfen.Game.Scripts.UI;
+
+namespace Quillfen.Game.Scenes.Run;
+
+/// <summary>
+/// The run's object templates: floor and overhead obstacles (tagged "Obstacle", each with a
+/// trigger collider over its solid art), the coin, the four gems and the pickup popup.
+/// </summary>
+internal sealed class RunTemplates
+{
+    public const string ObstacleTag = "Obstacle";
+
+    public const int ObstacleOrder = 8;
+    public const int PickupOrder = 9;
+
+    /// <summary>Canvas units per second a popup rises.</summary>
+    public const float PopupRiseSpeed = 90f;
+
+    private RunTemplates()
+    {
+    }
+
+    public required Template[] FloorSmall { get; init; }
+
+    public required Template[] FloorTall { get; init; }
+
+    public required Template[] Overhead { get; init; }
+
+    public required Template Coin { get; init; }
+
+    /// <summary>Gem templates by size, Small to VeryBig.</summary>
+    public required Template[] Gems { get; init; }
+
+    public required Template Popup { get; init; }
+
+    /// <summary>Every floor template, small ones first.</summary>
+    public Template[] Floor => [.. FloorSmall, .. FloorTall];
+
+    public static RunTemplates Create(WorldArt art)
+    {
+        return new RunTemplates
+        {
+            FloorSmall = [FloorObstacle("Stump", art.Stump, WorldArt.StumpSize), FloorObstacle("Rock", art.Rock, WorldArt.RockSize)],
+            FloorTall = [FloorObstacle("Crates", art.Crates, WorldArt.CratesSize), FloorObstacle("Totem", art.Totem, WorldArt.TotemSize)],
+            Overhead =
+            [
+                OverheadObstacle("Hanging Stone", art.HangingStone, WorldArt.HangingStoneSize),
+                OverheadObstacle("Log Beam", art.LogBeam, WorldArt.LogBeamSize),
+            ],
+            Coin = Pickup("Coin", art.Coin, new Vector2(WorldArt.CoinDiameter), static o => o.AddComponent<Coin>()),
+            Gems =
+            [
+                GemTemplate("Gem Small", art.Gems[0], WorldArt.GemSizes[0], GemSize.Small),
+                GemTemplate("Gem Middle", art.Gems[1], WorldArt.GemSizes[1], GemSize.Middle),
+                GemTemplate("Gem Big", art.Gems[2], WorldArt.GemSizes[2], GemSize.Big),
+                GemTemplate("Gem VeryBig", art.Gems[3], WorldArt.GemSizes[3], GemSize.VeryBig),
+            ],
+            Popup = new Template("Score Effect", BuildPopup),
+        };
+    }
+
+    /// <summary>A floor obstacle standing on its spawn point, its collider the size of its art.</summary>
+    private static Template FloorObstacle(string name, Sprite sprite, Vector2 size) => new(name, o =>
+    {
+        o.Tag = ObstacleTag;
+        o.AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = sprite;
+            r.SortingOrder = ObstacleOrder;
+        });
+        o.AddComponent<BoxCollider2D>(c =>
+        {
+            c.IsTrigger = true;
+            c.Size = size;
+            c.Offset = new Vector2(0f, size.Y / 2f);
+        });
+        o.AddComponent<Obstacle>();
+    });
+
+    /// <summary>
+    /// An overhead obstacle hanging from its spawn point down to the clearance a slide needs;
+    /// its solid part is <paramref name="solid"/> from that bottom edge up.
+    /// </summary>
+    private static Template OverheadObstacle(string name, Sprite sprite, Vector2 solid) => new(name, o =>
+    {
+        o.Tag = ObstacleTag;
+        o.AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = sprite;
+            r.SortingOrder = ObstacleOrder;
+        });
+        var bottom = -(RunGeometry.SlideSpawnHeight - RunGeometry.OverheadClearance);
+        o.AddComponent<BoxCollider2D>(c =>
+        {
+            c.IsTrigger = true;
+            c.Size = solid;
+            c.Offset = new Vector2(0f, bottom + solid.Y / 2f);
+        });
+        o.AddComponent<Obstacle>();
+    });
+
+    private static Template GemTemplate(string name, Sprite sprite, Vector2 size, GemSize gemSize) =>
+        Pickup(name, sprite, size, o => o.AddComponent<Gem>(g => g.gemSize = gemSize));
+
+    private static Template Pickup(string name, Sprite sprite, Vector2 size, Action<GameObject> behaviour) => new(name, o =>
+    {
+        o.AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = sprite;
+            r.SortingOrder = PickupOrder;
+        });
+        o.AddComponent<CircleCollider2D>(c =>
+        {
+            c.IsTrigger = true;
+            c.Radius = MathF.Max(size.X, size.Y) / 2f;
+        });
+        behaviour(o);
+    });
+
+    private static void BuildPopup(GameObject o)
+    {
+        o.AddComponent<RectTransform>(r => r.SizeDelta = new Vector2(170f, 70f));
+        o.AddComponent<CanvasGroup>();
+        var icon = new GameObject("Icon");
+        icon.Transform.SetParent(o.Transform, false);
+        icon.AddComponent<RectTransform>(r => r.Place(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(40f, 40f)));
+        var image = icon.AddComponent<Image>(i => i.RaycastTarget = false);
+        var label = new GameObject("Amount");
+        label.Transform.SetParent(o.Transform, false);
+        label.AddComponent<RectTransform>(r => r.Place(new Vector2(1f, 0.5f), new Vector2(-4f, 0f), new Vector2(110f, 70f)));
+        var text = label.AddComponent<Text>(t =>
+        {
+            t.FontSize = 50f;
+            t.Wrap = false;
+            t.HorizontalAlignment = HorizontalAlignment.Left;
+            t.VerticalAlignment = VerticalAlignment.Middle;
+            t.RaycastTarget = false;
+        });
+        o.AddComponent<ScoreEffect>(e =>
+        {
+            e.scoreText = text;
+            e.gemImage = image;
+            e.moveSpeed = PopupRiseSpeed;
+        });
+    }
+}
