@@ -17,5 +17,7 @@ public static class GameScenes
         {
             SceneManager.Register(_buildOrder[i], _buildOrder[i] == SceneNames._02_Main ? Run.RunScene.Build : PlaceholderScene.BuildEmpty);
         }
+
+        SceneManager.Register(SceneNames._03_Tutorial, Tutorial.TutorialScene.Build);
     }
 }

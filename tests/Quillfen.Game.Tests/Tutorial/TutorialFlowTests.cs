@@ -205,10 +205,11 @@ public class TutorialFlowTests
     [Fact]
     public void A_failed_attempt_explains_and_repeats_the_introduction_the_wait_and_a_new_obstacle_without_any_loss()
     {
+        using var bed = new TutorialBed(Given(Stump()));
         Preferences.SetInt("UnlockedPets", 0b10);
         Preferences.SetInt("LAST_SELECTED_PET", (int)PetId.Voodoo);
-        using var bed = new TutorialBed(Given(Stump()));
         PetBonus.InitializeForRun();
+        Assert.Equal(PetId.Voodoo, PetBonus.ActivePet);
         bed.RunUntilAwaited();
         var first = bed.Manager.CurrentTutorialObject!;
 

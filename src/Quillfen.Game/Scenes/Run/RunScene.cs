@@ -26,7 +26,7 @@ internal static class RunScene
     private const int PlayerOrder = 5;
     private const int GroundOrder = 10;
 
-    private static readonly Color _skyColor = Color.FromHex(0x55B4F5);
+    internal static readonly Color SkyColor = Color.FromHex(0x55B4F5);
 
     public static void Build() => Build(out _);
 
@@ -38,7 +38,7 @@ internal static class RunScene
         var art = RunArt.World;
         var templates = RunTemplates.Create(art);
 
-        SceneCamera.Create(_skyColor);
+        SceneCamera.Create(SkyColor);
         var ground = BuildGround(art);
         BuildScenery(art, ground);
         var hud = RunHud.Build(art);
@@ -117,7 +117,7 @@ internal static class RunScene
         };
     }
 
-    private static Transform Point(string name, Vector2 at)
+    internal static Transform Point(string name, Vector2 at)
     {
         var obj = new GameObject(name);
         obj.Transform.Position = at;
@@ -125,7 +125,7 @@ internal static class RunScene
     }
 
     /// <summary>Three segments of 107.52 units, each a solid collider on the ground layer under twelve painted tiles.</summary>
-    private static BgScroller BuildGround(WorldArt art)
+    internal static BgScroller BuildGround(WorldArt art)
     {
         // The strip's origin sits left of the view, so a segment wraps only once it is out of sight.
         var strip = new GameObject("Ground");
@@ -158,7 +158,7 @@ internal static class RunScene
         return strip.AddComponent<BgScroller>(s => s.bgSegments = segments);
     }
 
-    private static void BuildScenery(WorldArt art, BgScroller ground)
+    internal static void BuildScenery(WorldArt art, BgScroller ground)
     {
         var sky = new GameObject("Sky");
         sky.Transform.LocalScale = new Vector2(2f * SceneCamera.ViewHalfWidth / art.Sky.WorldSize.X, 1f);
@@ -211,7 +211,7 @@ internal static class RunScene
         });
     }
 
-    private static PlayerController BuildPlayer(RunHud hud)
+    internal static PlayerController BuildPlayer(RunHud hud)
     {
         var obj = new GameObject("Player") { Tag = "Player" };
         obj.Transform.Position = new Vector2(PlayerX, GroundTop - FeetAboveOrigin);
