@@ -18,15 +18,17 @@ internal sealed class TutorialBed : IDisposable
 {
     public const string Boot = "Boot";
 
-    /// <summary>Bounds for waits: at most this many frames (a minute of game time at 60 fps).</summary>
-    public const int MaxFrames = 60 * 60;
+    /// <summary>Bounds for waits: at most this many frames (a minute at the window's 120 fps).</summary>
+    public const int MaxFrames = 120 * 60;
 
     private string? lastShown;
 
     /// <param name="configure">Given to the scene's manager before it is created.</param>
     /// <param name="signIn">How the player is known: "none", "signed in" (an id in the identity) or "cached record" (a user record only).</param>
-    public TutorialBed(Action<TutorialManager>? configure = null, string signIn = "none")
+    /// <param name="frame">Seconds of real time per frame.</param>
+    public TutorialBed(Action<TutorialManager>? configure = null, string signIn = "none", float frame = HeadlessHost.DefaultDelta)
     {
+        Frame = frame;
         Host = new HeadlessHost();
         SceneManager.Register(Boot, KeptServices.Create);
         SceneManager.Register(SceneNames._03_Tutorial, () => TutorialScene.Build(configure));
@@ -49,6 +51,8 @@ internal sealed class TutorialBed : IDisposable
     }
 
     public HeadlessHost Host { get; }
+
+    public float Frame { get; }
 
     /// <summary>The scenes loaded after the boot scene, in order: the tutorial first.</summary>
     public List<string> Loads { get; } = new();
@@ -77,13 +81,13 @@ internal sealed class TutorialBed : IDisposable
     {
         for (var i = 0; i < frames; i++)
         {
-            Host.Step();
+            Host.Step(Frame);
             Note();
         }
     }
 
     /// <summary>Runs frames for at least the given real seconds.</summary>
-    public void RunFor(float seconds) => Step((int)MathF.Ceiling(seconds / HeadlessHost.DefaultDelta - 1e-4f));
+    public void RunFor(float seconds) => Step((int)MathF.Ceiling(seconds / Frame - 1e-4f));
 
     public void RunUntil(Func<bool> condition, string description, int maxFrames = MaxFrames)
     {
@@ -105,22 +109,20 @@ internal sealed class TutorialBed : IDisposable
 
     public void Tap(Component widget)
     {
-        Host.Press(widget);
-        Note();
-        Host.Release(widget);
-        Note();
+        Press(widget);
+        Release(widget);
     }
 
     public void Press(Component widget)
     {
-        Host.Press(widget);
-        Note();
+        Host.Input.PointerDown(HeadlessHost.CentreOf(widget.GameObject));
+        Step();
     }
 
     public void Release(Component widget)
     {
-        Host.Release(widget);
-        Note();
+        Host.Input.PointerUp(HeadlessHost.CentreOf(widget.GameObject));
+        Step();
     }
 
     public void Dispose() => Host.Dispose();

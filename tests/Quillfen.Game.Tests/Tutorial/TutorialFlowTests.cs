@@ -237,6 +237,43 @@ public class TutorialFlowTests
         Assert.True(PetBonus.TryConsumeCollisionIgnore());
     }
 
+    [Fact]
+    public void A_hit_during_the_introduction_fails_the_attempt_and_its_obstacle_goes_as_soon_as_it_comes()
+    {
+        using var bed = new TutorialBed(Given(Stump(pauseDistance: 30f)));
+        bed.RunUntil(() => bed.Guide == Intro, "the introduction");
+
+        // Any obstacle counts: a stray one right at the character.
+        bed.Manager.smallObstacleTemplate!.Instantiate(bed.Manager.playerObject!.Transform.Position + new System.Numerics.Vector2(0.3f, 0.65f));
+        bed.RunUntil(() => bed.Manager.HasFailedStep, "the hit");
+        Assert.Null(bed.Manager.CurrentTutorialObject);
+
+        bed.RunUntil(() => bed.Manager.CurrentTutorialObject is not null, "the step's obstacle");
+        var spawned = bed.Manager.CurrentTutorialObject!;
+        Assert.False(bed.Frozen);
+        bed.Step();
+        Assert.False(spawned.IsAlive());
+        Assert.Equal(Fail, bed.Guide);
+    }
+
+    [Fact]
+    public void Guide_texts_hide_on_their_own_real_time_timers_and_a_newer_text_is_not_cut_short_by_an_older_one()
+    {
+        using var bed = new TutorialBed(Given(Stump()));
+        bed.RunUntil(() => bed.Guide == Intro, "the introduction");
+
+        // The welcome text's timer fell due with the introduction; the introduction stays.
+        bed.RunFor(1f);
+        Assert.Equal(Intro, bed.Guide);
+
+        // Paused, game time stands still but the introduction's five seconds run out.
+        bed.Tap(bed.Manager.btn_pause!);
+        bed.RunFor(4.5f);
+        Assert.Null(bed.Guide);
+        Assert.True(bed.Frozen);
+        Assert.Null(bed.Manager.CurrentTutorialObject);
+    }
+
     [Theory]
     [InlineData("none", SceneNames._00_Login)]
     [InlineData("signed in", SceneNames._01_Lobby)]

@@ -26,11 +26,12 @@ public class TutorialPassTests
     }
 
     [Theory]
-    [InlineData("none", SceneNames._00_Login)]
-    [InlineData("signed in", SceneNames._01_Lobby)]
-    public void Tapping_the_right_buttons_at_each_freeze_clears_all_five_steps_and_leads_on(string signIn, string expected)
+    [InlineData("none", SceneNames._00_Login, 60)]
+    [InlineData("signed in", SceneNames._01_Lobby, 120)]
+    [InlineData("none", SceneNames._00_Login, 120)]
+    public void Tapping_the_right_buttons_at_each_freeze_clears_all_five_steps_and_leads_on(string signIn, string expected, int framesPerSecond)
     {
-        using var bed = new TutorialBed(signIn: signIn);
+        using var bed = new TutorialBed(signIn: signIn, frame: 1f / framesPerSecond);
         var coinsBefore = PlayerDataManager.Instance.CurrentCoins;
         var gemsBefore = PlayerDataManager.Instance.CurrentCrystals;
 
@@ -38,7 +39,7 @@ public class TutorialPassTests
         AnswerFreeze(bed, "Double Jump!", bed.Jump, bed.Slide, b =>
         {
             b.Tap(b.Jump);
-            b.Step(12);
+            b.RunFor(0.15f);
             b.Tap(b.Jump);
         });
         AnswerFreeze(bed, "Slide!", bed.Slide, bed.Jump, b =>
