@@ -12,6 +12,7 @@ public static class Program
         ("render", RenderBench.Run),
         ("web", WebBench.Run),
         ("server", ServerBench.Run),
+        ("run", RunBench.Run),
     ];
 
     public static int Main(string[] args)

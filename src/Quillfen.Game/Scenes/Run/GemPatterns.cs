@@ -15,7 +15,7 @@ internal static class GemPatterns
     private const float ArcHeight = 1.2f;
 
     /// <summary>The top step: the character's middle at the top of a single jump.</summary>
-    private const float TopStepHeight = 1.8f;
+    private const float TopStepHeight = 1.7f;
 
     public static List<GemPattern> All()
     {

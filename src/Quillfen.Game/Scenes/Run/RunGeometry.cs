@@ -15,7 +15,7 @@ internal static class RunGeometry
     public const float GroundTop = -3.2f;
 
     /// <summary>The character's fixed x, in the left third of the view.</summary>
-    public const float PlayerX = -6f;
+    public const float PlayerX = -5.5f;
 
     // The character's origin sits below its feet: the slide capsule (1.17 × 0.7 at 1 above the
     // origin) reaches down to 0.65, and the standing capsule ends at the same height, so
@@ -30,16 +30,16 @@ internal static class RunGeometry
     public const float PlayerMass = 1f;
 
     // With the jump impulse of 15 on a mass of 1 a jump leaves the ground at 15 units/s; under
-    // 9.81 × 6 = 58.86 units/s² one jump rises 1.91 units in 0.255 s and lands after 0.51 s,
-    // and a double jump pressed at the top of the first reaches 3.82 units and lands 0.87 s
-    // after the first press. At the top speed of 15.75 an obstacle needs 0.86 s from the
+    // 9.81 × 6 = 58.86 units/s² one jump rises 1.76 units (1.91 without the 50 Hz steps) in
+    // 0.255 s and lands after 0.51 s, and a double jump pressed at the top of the first reaches
+    // 3.5 units and lands 0.87 s after the first press. At the top speed of 15.75 an obstacle needs 0.86 s from the
     // view's right edge to the character, and a tall one asks for the first press 0.51 s
     // before it arrives: a player has about 0.4 s to react.
     public const float PlayerGravityScale = 6f;
 
     public const float SpawnX = 12f;
 
-    /// <summary>Small floor obstacles stay well under a single jump's 1.91.</summary>
+    /// <summary>Small floor obstacles stay well under a single jump's 1.76.</summary>
     public const float SmallObstacleMaxHeight = 0.75f;
 
     /// <summary>Tall floor obstacles are above a single jump and below a double jump.</summary>

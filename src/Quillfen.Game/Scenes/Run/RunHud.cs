@@ -14,7 +14,7 @@ internal sealed class RunHud
 {
     public const int SortOrder = 5;
     private const float Margin = 36f;
-    private const float ThumbDiameter = 230f;
+    private const float ThumbDiameter = 200f;
 
     private RunHud()
     {
@@ -63,9 +63,9 @@ internal sealed class RunHud
         score.At(new Vector2(1f, 0.5f), new Vector2(-26f, 0f), new Vector2(160f, 72f));
 
         var slide = RunUi.ThumbButton("Slide Button", root, arrowUp: false, "SLIDE", ThumbDiameter);
-        slide.At(new Vector2(0f, 1f), new Vector2(Margin + 10f, -Margin), new Vector2(ThumbDiameter, ThumbDiameter));
+        slide.At(new Vector2(0f, 1f), new Vector2(Margin - 8f, -Margin + 8f), new Vector2(ThumbDiameter, ThumbDiameter));
         var jump = RunUi.ThumbButton("Jump Button", root, arrowUp: true, "JUMP", ThumbDiameter);
-        jump.At(new Vector2(1f, 1f), new Vector2(-Margin - 10f, -Margin), new Vector2(ThumbDiameter, ThumbDiameter));
+        jump.At(new Vector2(1f, 1f), new Vector2(-Margin + 8f, -Margin + 8f), new Vector2(ThumbDiameter, ThumbDiameter));
 
         return new RunHud
         {

@@ -60,8 +60,8 @@ internal sealed class RunPanels
         RunUi.Icon("Coin", balance.Transform, art.Coin, new Vector2(64f, 64f)).At(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(64f, 64f));
         var coins = RunUi.Line("Current Coins", balance.Transform, "0", Vector2.Zero, 60f, UiPalette.Ink, HorizontalAlignment.Left);
         coins.At(new Vector2(0f, 0.5f), new Vector2(84f, 0f), new Vector2(216f, 80f));
-        var revive = UiKit.PrimaryButton("Revive Button", contPanel.Transform, "Revive      10", _wide).Row(350f, _wide);
-        RunUi.Icon("Coin", revive.Transform, art.Coin, new Vector2(52f, 52f)).At(new Vector2(0.5f, 0.5f), new Vector2(118f, 0f), new Vector2(52f, 52f));
+        var revive = UiKit.PrimaryButton("Revive Button", contPanel.Transform, "Revive for 10", _wide).Row(350f, _wide);
+        RunUi.Icon("Coin", revive.Transform, art.Coin, new Vector2(52f, 52f)).At(new Vector2(0.5f, 0.5f), new Vector2(196f, 0f), new Vector2(52f, 52f));
         var result = UiKit.SecondaryButton("Result Button", contPanel.Transform, "Result", _half).At(new Vector2(0.5f, 0f), new Vector2(-146f, 500f), _half);
         var quit = UiKit.SecondaryButton("Quit Button", contPanel.Transform, "Quit", _half).At(new Vector2(0.5f, 0f), new Vector2(146f, 500f), _half);
 
@@ -87,8 +87,8 @@ internal sealed class RunPanels
         // Pause.
         var (pause, pausePanel) = Modal(canvas, "Pause Panel", "Paused", new Vector2(780f, 640f));
         var resume = UiKit.PrimaryButton("Resume Button", pausePanel.Transform, "Resume", _wide).Row(170f, _wide);
-        var restart = UiKit.SecondaryButton("Restart Button", pausePanel.Transform, "Restart      1", _wide).Row(310f, _wide);
-        RunUi.Icon("Heart", restart.Transform, art.Heart, new Vector2(54f, 48f)).At(new Vector2(0.5f, 0.5f), new Vector2(120f, 0f), new Vector2(54f, 48f));
+        var restart = UiKit.SecondaryButton("Restart Button", pausePanel.Transform, "Restart for 1", _wide).Row(310f, _wide);
+        RunUi.Icon("Heart", restart.Transform, art.Heart, new Vector2(54f, 48f)).At(new Vector2(0.5f, 0.5f), new Vector2(194f, 0f), new Vector2(54f, 48f));
         var goMain = UiKit.SecondaryButton("Lobby Button", pausePanel.Transform, "Lobby", _wide).Row(450f, _wide);
 
         return new RunPanels

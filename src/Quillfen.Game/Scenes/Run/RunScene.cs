@@ -168,7 +168,7 @@ internal static class RunScene
             r.SortingOrder = SkyOrder;
         });
         var sun = new GameObject("Sun");
-        sun.Transform.Position = new Vector2(5.8f, 3.1f);
+        sun.Transform.Position = new Vector2(3.2f, 2.5f);
         sun.AddComponent<SpriteRenderer>(r =>
         {
             r.Sprite = art.Sun;
@@ -177,7 +177,7 @@ internal static class RunScene
 
         // Clouds are centred on their places; the hills' bands start at their left edges.
         var cloudEdge = -SceneCamera.ViewHalfWidth - 2f;
-        Band("Clouds", art.Cloud, ground, 0.04f, SkyOrder + 2, [new(-6f, 3.4f), new(0.5f, 2.6f), new(7f, 3.8f), new(13f, 2.9f)], 26f, cloudEdge);
+        Band("Clouds", art.Cloud, ground, 0.04f, SkyOrder + 2, [new(-5.5f, 2.6f), new(0.8f, 1.7f), new(6.6f, 2.9f), new(12.8f, 2.1f)], 26f, cloudEdge);
         var hillEdge = -SceneCamera.ViewHalfWidth - 20f;
         Band("Far Hills", art.FarHills, ground, 0.08f, SkyOrder + 3, [new(-10f, GroundTop + 0.6f), new(10f, GroundTop + 0.6f)], 40f, hillEdge);
         Band("Near Hills", art.NearHills, ground, 0.22f, SkyOrder + 4, [new(-14f, GroundTop - 0.3f), new(6f, GroundTop - 0.3f)], 40f, hillEdge);
