@@ -39,6 +39,8 @@ public class TutorialManager : Behaviour
     /// <summary>An obstacle this far behind the player has been passed.</summary>
     private const float PassedBehind = 2f;
 
+    private static TutorialManager? instance;
+
     /// <summary>The player's object: the reference for distances; carries the player controller.</summary>
     public GameObject? playerObject;
 
@@ -79,8 +81,6 @@ public class TutorialManager : Behaviour
     private bool isTutorialWaitingForAction;
     private Coroutine? hideGuideRoutine;
 
-    private static TutorialManager? instance;
-
     static TutorialManager() => EngineStatics.RegisterReset(Reset);
 
     /// <summary>The live manager of the loaded scene; none once that scene has ended.</summary>
@@ -105,13 +105,9 @@ public class TutorialManager : Behaviour
 
     internal GameObject? CurrentTutorialObject => currentTutorialObject;
 
-    internal bool IsStepInProgress => isStepInProgress;
-
     internal bool HasFailedStep => hasFailedStep;
 
     internal bool IsWaitingForAction => isTutorialWaitingForAction;
-
-    internal PlayerController? PlayerControllerOfRun => playerController;
 
     /// <summary>Back to a fresh app run: no manager, no tutorial running.</summary>
     public static void Reset()
