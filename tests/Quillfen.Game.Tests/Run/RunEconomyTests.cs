@@ -23,10 +23,16 @@ public sealed class RunEconomyTests : LiveServerBed
 
         ScoreTests.Touch(bed, ScoreTests.Spawn(bed, GemSize.Small));
         ScoreTests.Touch(bed, ScoreTests.Spawn(bed, GemSize.Big));
-        Assert.Equal((3, 4), (Service.CurrentCoins, Service.CurrentCrystals));
+        Assert.Equal((3, 2), (ScoreManager.Instance!.CoinsCollected, ScoreManager.Instance.GemsCollected));
 
         EndOfRunTests.Die(bed);
         WaitFor(() => Snapshot(id).Contains("\"coins\":3,\"gems\":4", StringComparison.Ordinal), "the run's earnings on the server");
+
+        // Coin and gem replies may cross, each carrying the other currency as the server held it
+        // then, so only a read is sure to show the totals here.
+        Service.RefreshCurrency(Journal.Success, Journal.Failure);
+        WaitForCallback();
+        Assert.Equal((3, 4), (Service.CurrentCoins, Service.CurrentCrystals));
     }
 
     [Fact]

@@ -62,7 +62,7 @@ internal sealed class RunTemplates
                 GemTemplate("Gem Big", art.Gems[2], WorldArt.GemSizes[2], GemSize.Big),
                 GemTemplate("Gem VeryBig", art.Gems[3], WorldArt.GemSizes[3], GemSize.VeryBig),
             ],
-            Popup = new Template("Score Effect", BuildPopup),
+            Popup = PopupTemplate(),
         };
     }
 
@@ -124,17 +124,36 @@ internal sealed class RunTemplates
         behaviour(o);
     });
 
-    private static void BuildPopup(GameObject o)
+    /// <summary>The popup: a dark pill (painted once) under the icon and the amount, so both read over any sky.</summary>
+    private static Template PopupTemplate()
     {
-        o.AddComponent<RectTransform>(r => r.SizeDelta = new Vector2(170f, 70f));
+        var size = new Vector2(160f, 68f);
+        var style = new ShapeStyle(new Color(0.08f, 0.12f, 0.26f, 0.8f)).WithOutline(new Color(1f, 1f, 1f, 0.5f), 2.5f);
+        var backdrop = new Sprite(TextureFactory.RoundedRect((int)size.X, (int)size.Y, size.Y / 2f, style, "score-effect-backdrop"));
+        return new Template("Score Effect", o => BuildPopup(o, backdrop, size));
+    }
+
+    private static void BuildPopup(GameObject o, Sprite backdrop, Vector2 size)
+    {
+        // Pivot at the bottom edge: the popup sits just above the pickup's place and rises from there.
+        o.AddComponent<RectTransform>(r =>
+        {
+            r.SizeDelta = size;
+            r.Pivot = new Vector2(0.5f, 1f);
+        });
         o.AddComponent<CanvasGroup>();
+        o.AddComponent<Image>(i =>
+        {
+            i.Sprite = backdrop;
+            i.RaycastTarget = false;
+        });
         var icon = new GameObject("Icon");
         icon.Transform.SetParent(o.Transform, false);
-        icon.AddComponent<RectTransform>(r => r.Place(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(40f, 40f)));
+        icon.AddComponent<RectTransform>(r => r.Place(new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(40f, 40f)));
         var image = icon.AddComponent<Image>(i => i.RaycastTarget = false);
         var label = new GameObject("Amount");
         label.Transform.SetParent(o.Transform, false);
-        label.AddComponent<RectTransform>(r => r.Place(new Vector2(1f, 0.5f), new Vector2(-4f, 0f), new Vector2(110f, 70f)));
+        label.AddComponent<RectTransform>(r => r.Place(new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(86f, 68f)));
         var text = label.AddComponent<Text>(t =>
         {
             t.FontSize = 50f;
