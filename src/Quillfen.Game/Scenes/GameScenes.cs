@@ -28,5 +28,7 @@ public static class GameScenes
         {
             SceneManager.Register(name, build);
         }
+
+        SceneManager.Register(SceneNames._03_Tutorial, Tutorial.TutorialScene.Build);
     }
 }
