@@ -258,6 +258,24 @@ internal sealed class GameLaunch : IDisposable
 
     // ---- The run ------------------------------------------------------------------------------
 
+    /// <summary>Pauses the run and restarts it from the pause panel, which spends a heart; waits until the new run plays.</summary>
+    public void PauseAndRestart()
+    {
+        Host.Tap(Run.Hud.PauseButton);
+        Assert.True(Run.Panels.PausePanel.ActiveInHierarchy, "the pause panel opens");
+        Assert.Equal(0f, Time.TimeScale);
+        var loads = Loads.Count;
+        var before = Run;
+        Host.Tap(Run.Panels.RestartButton);
+        WaitNetwork(() => Loads.Count > loads && !FadeShown, "the new run");
+        Host.Step();
+        Assert.Equal(SceneNames._02_Main, Active);
+        Assert.NotSame(before, Run);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(Run.Panels.PausePanel.ActiveInHierarchy, "the new run starts without the pause panel");
+        Assert.True(PanelProbe.IsClosed, "the message panel is closed: " + PanelProbe.State);
+    }
+
     /// <summary>The autopilot plays for the given seconds of game time.</summary>
     public void PlayWell(Autopilot pilot, float seconds)
     {
@@ -368,6 +386,7 @@ internal sealed class GameLaunch : IDisposable
         if (Active == SceneNames._01_Lobby)
         {
             Assert.Equal((Number(client.Item1), Number(client.Item2), new string('W', hearts) + new string('g', PlayerDataManager.MaxHearts - hearts)), LobbyShows());
+            Assert.Equal(hearts < PlayerDataManager.MaxHearts, LobbyBoot.TimerShown(Lobby));
         }
     }
 

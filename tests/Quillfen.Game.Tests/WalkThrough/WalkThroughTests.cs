@@ -82,24 +82,31 @@ public sealed class WalkThroughTests : IAsyncLifetime
         game.ExpectBalances(coins, gems: 0, hearts: 4, unsent);
         Assert.Equal(PetId.Voodoo, PetBonus.ActivePet);
 
+        // A restart from the pause panel at once costs a heart; the game music goes on.
+        game.PauseAndRestart();
+        Assert.Equal("gameBgm at 1.0, started 3", GameLaunch.Music);
+        game.ExpectBalances(coins, gems: 0, hearts: 3, unsent);
+
         // The run's pickups send what waited together with their own amounts.
         coins += unsent.Item1;
         var gems = unsent.Item2;
 
         // The autopilot plays until pickups have been collected.
         var run = game.Run;
-        var pilot = new Autopilot(game.Host, () => game.Run);
-        game.PlayWell(pilot, seconds: 25f);
+        game.PlayWell(new Autopilot(game.Host, () => game.Run), seconds: 25f);
         Assert.True(ScoreManager.Instance!.GemsCollected > 0, "gems were collected");
         Assert.False(run.Player.isDead, "the autopilot kept the character alive");
 
         // The player stops dodging: Voodoo takes the first hit, the next ones hurt.
         var hits = 0;
         PlayerController.OnPlayerDamaged += () => hits++;
-        game.StopDodgingUntil(() => hits >= 1, "the first obstacle hit");
+        var healthBefore = run.Player.currentHealth;
+        game.StopDodgingUntil(() => hits >= 1 || Note(ref healthBefore, run.Player.currentHealth), "the first obstacle hit");
+        Assert.True(healthBefore - run.Player.currentHealth < run.Player.maxHealth / 20f, "Voodoo took the first hit");
         Assert.Contains("[PetBonus] Voodoo collision ignore consumed.", game.Host.LogsOf(LogType.Log));
+        game.StopDodgingUntil(() => hits >= 2 || Note(ref healthBefore, run.Player.currentHealth), "the second obstacle hit");
+        Assert.True(healthBefore - run.Player.currentHealth >= run.Player.maxHealth / 10f - 0.01f, "the second hit hurt");
         game.StopDodgingUntil(() => run.Player.isDead, "the death");
-        Assert.True(hits >= 2, "more hits came after the ignored one");
         game.WaitForContinuePanel();
         Assert.Equal(0f, Time.TimeScale);
         Assert.True(run.Panels.ReviveButton.Interactable, "the revive is offered");
@@ -109,7 +116,7 @@ public sealed class WalkThroughTests : IAsyncLifetime
         Assert.Equal(GameLaunch.Number(coins + earnedCoins), run.Panels.CurrentCoinsText.Content);
         game.TapRevive();
         Assert.Equal(1f, Time.TimeScale);
-        game.ExpectBalances(coins + earnedCoins - PlayerDataManager.ReviveCoinCost, gems + GemPoints(), hearts: 4);
+        game.ExpectBalances(coins + earnedCoins - PlayerDataManager.ReviveCoinCost, gems + GemPoints(), hearts: 3);
         game.StopDodgingUntil(() => run.Player.isDead, "the second death");
         game.WaitForContinuePanel();
         Assert.False(run.Panels.ReviveButton.Interactable, "no second revive");
@@ -121,25 +128,32 @@ public sealed class WalkThroughTests : IAsyncLifetime
         game.TapResultAndBackToLobby();
         Assert.Equal("lobbyBgm at 0.5, started 4", GameLaunch.Music);
         coins += earnedCoins - PlayerDataManager.ReviveCoinCost;
-        game.ExpectBalances(coins, gems, hearts: 4);
+        game.ExpectBalances(coins, gems, hearts: 3);
 
         // A heart for 30 coins, then a coin charge of 100 coins.
         game.BuyHeartWithCoins();
         coins -= PlayerDataManager.HeartCoinCost;
-        game.ExpectBalances(coins, gems, hearts: 5);
+        game.ExpectBalances(coins, gems, hearts: 4);
         game.ChargeCoins(ChargedCoins);
         coins += ChargedCoins;
-        game.ExpectBalances(coins, gems, hearts: 5);
+        game.ExpectBalances(coins, gems, hearts: 4);
 
         // Log-out: the sign-in screen shows its button, the lobby music goes on.
         game.LogOut();
         Assert.Equal("lobbyBgm at 0.5, started 4", GameLaunch.Music);
         Assert.Equal(
             [SceneNames._00_Splash, SceneNames._03_Tutorial, SceneNames._00_Login, SceneNames._01_Lobby, SceneNames._04_Pet, SceneNames._01_Lobby,
-             SceneNames._04_Pet, SceneNames._01_Lobby, SceneNames._02_Main, SceneNames._01_Lobby, SceneNames._00_Login],
+             SceneNames._04_Pet, SceneNames._01_Lobby, SceneNames._02_Main, SceneNames._02_Main, SceneNames._01_Lobby, SceneNames._00_Login],
             game.Loads);
-        Assert.Equal((coins, gems, 5), game.ServerRecord());
+        Assert.Equal((coins, gems, 4), game.ServerRecord());
         game.ExpectCleanLog(launches: 1);
+    }
+
+    /// <summary>Notes a value for the next frame's check; false, so the wait goes on.</summary>
+    private static bool Note(ref float noted, float value)
+    {
+        noted = value;
+        return false;
     }
 
     /// <summary>The gems the run's pickups are worth, by size.</summary>
