@@ -14,6 +14,7 @@ public static class Program
         ("server", ServerBench.Run),
         ("startup", StartupBench.Run),
         ("run", RunBench.Run),
+        ("memory", MemoryBench.Run),
     ];
 
     public static int Main(string[] args)
