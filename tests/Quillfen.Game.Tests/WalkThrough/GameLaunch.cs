@@ -261,9 +261,7 @@ internal sealed class GameLaunch : IDisposable
     /// <summary>Pauses the run and restarts it from the pause panel, which spends a heart; waits until the new run plays.</summary>
     public void PauseAndRestart()
     {
-        Host.Tap(Run.Hud.PauseButton);
-        Assert.True(Run.Panels.PausePanel.ActiveInHierarchy, "the pause panel opens");
-        Assert.Equal(0f, Time.TimeScale);
+        Pause();
         var loads = Loads.Count;
         var before = Run;
         Host.Tap(Run.Panels.RestartButton);
@@ -274,6 +272,21 @@ internal sealed class GameLaunch : IDisposable
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(Run.Panels.PausePanel.ActiveInHierarchy, "the new run starts without the pause panel");
         Assert.True(PanelProbe.IsClosed, "the message panel is closed: " + PanelProbe.State);
+    }
+
+    /// <summary>Pauses the run: time stands still under the pause panel.</summary>
+    public void Pause()
+    {
+        Host.Tap(Run.Hud.PauseButton);
+        Assert.True(Run.Panels.PausePanel.ActiveInHierarchy, "the pause panel opens");
+        Assert.Equal(0f, Time.TimeScale);
+    }
+
+    public void Resume()
+    {
+        Host.Tap(Run.Panels.ResumeButton);
+        Assert.False(Run.Panels.PausePanel.ActiveInHierarchy, "the pause panel closes");
+        Assert.Equal(1f, Time.TimeScale);
     }
 
     /// <summary>The autopilot plays for the given seconds of game time.</summary>

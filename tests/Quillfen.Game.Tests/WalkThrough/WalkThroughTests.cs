@@ -111,18 +111,19 @@ public sealed class WalkThroughTests : IAsyncLifetime
         Assert.Equal(0f, Time.TimeScale);
         Assert.True(run.Panels.ReviveButton.Interactable, "the revive is offered");
 
-        // Revive for 10 coins, then the second death offers no revive.
-        var earnedCoins = ScoreManager.Instance.CoinsCollected;
-        Assert.Equal(GameLaunch.Number(coins + earnedCoins), run.Panels.CurrentCoinsText.Content);
+        // Revive for 10 coins (checked under the pause panel), then the second death offers no revive.
+        Assert.Equal(GameLaunch.Number(coins + ScoreManager.Instance.CoinsCollected), run.Panels.CurrentCoinsText.Content);
         game.TapRevive();
         Assert.Equal(1f, Time.TimeScale);
-        game.ExpectBalances(coins + earnedCoins - PlayerDataManager.ReviveCoinCost, gems + GemPoints(), hearts: 3);
+        game.Pause();
+        game.ExpectBalances(coins + ScoreManager.Instance.CoinsCollected - PlayerDataManager.ReviveCoinCost, gems + GemPoints(), hearts: 3);
+        game.Resume();
         game.StopDodgingUntil(() => run.Player.isDead, "the second death");
         game.WaitForContinuePanel();
         Assert.False(run.Panels.ReviveButton.Interactable, "no second revive");
 
         // The result, then the lobby with everything the run earned on the server, counted once.
-        earnedCoins = ScoreManager.Instance.CoinsCollected;
+        var earnedCoins = ScoreManager.Instance.CoinsCollected;
         Assert.Equal(GameLaunch.Number(GemPoints()), ScoreManager.Instance.scoreText!.Content);
         gems += GemPoints();
         game.TapResultAndBackToLobby();
