@@ -17,8 +17,11 @@ public static class EngineBench
         var behaviourRatio = Ratio(EngineUpdates, PlainUpdates);
         Console.WriteLine($"engine: {Count} behaviour updates per frame, engine vs plain loop (goal <= 3): {behaviourRatio:0.00}");
 
-        var routineRatio = Ratio(EngineRoutines, StateMachines);
-        Console.WriteLine($"engine: {Count} routines resumed per frame, engine vs state machines (goal <= 2): {routineRatio:0.00}");
+        var (engineRoutines, machines) = Times(EngineRoutines, StateMachines);
+        var perResume = 1e6 / ((double)Count * Frames);
+        Console.WriteLine($"engine: one routine resume through the engine, ns: {engineRoutines * perResume:0.0}");
+        Console.WriteLine($"engine: one resume of a hand-written resumable behind an interface, ns: {machines * perResume:0.0}");
+        Console.WriteLine($"engine: {Count} routines resumed per frame, engine vs hand-written resumables (goal <= 2): {engineRoutines / machines:0.00}");
 
         var bytes = SteadyStateAllocation();
         Console.WriteLine($"engine: managed bytes allocated per steady-state frame over {Frames} frames (goal 0): {bytes:0.##}");
@@ -26,20 +29,27 @@ public static class EngineBench
 
     private static double Ratio(Func<double> engine, Func<double> baseline)
     {
-        // Warm both paths, then take the median of several rounds each.
+        var (e, b) = Times(engine, baseline);
+        return e / b;
+    }
+
+    /// <summary>
+    /// Milliseconds of each side: both warmed, then rounds taken in turn and the fastest round
+    /// of each kept, as other work on the machine only ever adds time.
+    /// </summary>
+    private static (double Engine, double Baseline) Times(Func<double> engine, Func<double> baseline)
+    {
         engine();
         baseline();
-        var e = new List<double>();
-        var b = new List<double>();
-        for (var i = 0; i < 7; i++)
+        var e = double.MaxValue;
+        var b = double.MaxValue;
+        for (var i = 0; i < 9; i++)
         {
-            e.Add(engine());
-            b.Add(baseline());
+            e = Math.Min(e, engine());
+            b = Math.Min(b, baseline());
         }
 
-        e.Sort();
-        b.Sort();
-        return e[e.Count / 2] / b[b.Count / 2];
+        return (e, b);
     }
 
     private static double EngineUpdates()

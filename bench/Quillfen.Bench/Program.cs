@@ -12,6 +12,7 @@ public static class Program
         ("render", RenderBench.Run),
         ("web", WebBench.Run),
         ("server", ServerBench.Run),
+        ("startup", StartupBench.Run),
         ("run", RunBench.Run),
     ];
 

@@ -162,7 +162,7 @@ public static class RenderBench
                 renderer.DrawText(_texts[i], _textPositions[i], 28f, Color.White);
             }
 
-            renderer.FinishCanvas();
+            RaylibRenderer.FinishCanvas();
         }
 
         public void Direct()

@@ -1,18 +1,22 @@
 using System.Globalization;
 using Quillfen.Engine;
+using Quillfen.Engine.Input;
 
 namespace Quillfen.App;
 
 /// <summary>The command line: scripted-run options and the data folder.</summary>
 internal sealed class AppOptions
 {
-    internal const string Usage = "usage: Quillfen.App [--frames N] [--screenshot PATH] [--data-dir DIR] [--server HOST]";
+    internal const string Usage = "usage: Quillfen.App [--frames N] [--screenshot PATH] [--input FILE] [--data-dir DIR] [--server HOST]";
 
     /// <summary>Quit after this many frames; null plays until the window closes.</summary>
     internal int? Frames { get; private init; }
 
     /// <summary>Save the canvas here as a PNG when quitting.</summary>
     internal string? ScreenshotPath { get; private init; }
+
+    /// <summary>Input to replay instead of the window's keyboard and mouse; null plays live.</summary>
+    internal InputScript? InputScript { get; private init; }
 
     /// <summary>Another game server to use instead of the embedded one; null starts the embedded server.</summary>
     internal string? ServerHost { get; private init; }
@@ -24,6 +28,7 @@ internal sealed class AppOptions
         int? frames = null;
         string? screenshot = null;
         string? server = null;
+        InputScript? input = null;
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -39,6 +44,18 @@ internal sealed class AppOptions
                     break;
                 case "--screenshot":
                     screenshot = ValueOf(args, ref i, "PATH");
+                    break;
+                case "--input":
+                    var file = ValueOf(args, ref i, "FILE");
+                    try
+                    {
+                        input = InputScript.Load(file);
+                    }
+                    catch (InputScriptException e)
+                    {
+                        throw new ArgumentException("--input " + file + ": " + e.Message, e);
+                    }
+
                     break;
                 case "--server":
                     server = ValueOf(args, ref i, "HOST");
@@ -56,7 +73,7 @@ internal sealed class AppOptions
             }
         }
 
-        return new AppOptions { Frames = frames, ScreenshotPath = screenshot, ServerHost = server };
+        return new AppOptions { Frames = frames, ScreenshotPath = screenshot, InputScript = input, ServerHost = server };
     }
 
     private static string ValueOf(IReadOnlyList<string> args, ref int i, string name)

@@ -43,6 +43,7 @@ public static class Program
         }
 
         using (window)
+        using (new QuitSignal(window.RequestClose))
         {
             var loop = new EngineLoop(new EngineOptions { DataFolder = dataFolder, Clipboard = window.Clipboard });
             GameServer? server = null;
@@ -52,14 +53,18 @@ public static class Program
             }
             else
             {
-                server = EmbeddedServer.Start(GameSettings.ServerPort, dataFolder);
+                server = EmbeddedServer.Start(GameSettings.ServerPort, dataFolder, out var whyNot);
+                if (whyNot is not null)
+                {
+                    LogOnceTheLogFileIsOpen("[App] The game server could not start: " + whyNot);
+                }
             }
 
             try
             {
                 GameScenes.RegisterAll();
                 SceneManager.LoadSceneAsync(GameScenes.First);
-                return window.Run(loop, new WindowOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath });
+                return window.Run(loop, new WindowOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath, InputScript = options.InputScript });
             }
             finally
             {
@@ -67,5 +72,17 @@ public static class Program
                 server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
             }
         }
+    }
+
+    /// <summary>Logs an error as soon as the first scene is built, which opens the log file, so the entry reaches it as well as standard error.</summary>
+    private static void LogOnceTheLogFileIsOpen(string message)
+    {
+        void OnLoaded(Scene scene, LoadSceneMode mode)
+        {
+            SceneManager.SceneLoaded -= OnLoaded;
+            Log.Error(message);
+        }
+
+        SceneManager.SceneLoaded += OnLoaded;
     }
 }

@@ -6,16 +6,14 @@ namespace Quillfen.Engine.Raylib;
 
 /// <summary>
 /// Plays sources through raylib. Each clip is loaded once; every source plays its clip on a
-/// voice of its own (an alias of the clip's sound) and one-shots take free voices from a small
-/// pool per clip, so nothing cuts off anything else. Only made when the audio device is ready:
+/// voice of its own (an alias of the clip's sound) and one-shots take free voices from a pool per
+/// clip that grows as needed, so a new sound never cuts off one still sounding. Only made when the audio device is ready:
 /// raylib's sound calls crash on a device that never opened.
 /// </summary>
 internal sealed class RaylibAudioBackend : IAudioBackend
 {
-    /// <summary>One-shots of one clip that may sound at once; a further one restarts the oldest voice.</summary>
-    private const int VoicesPerClip = 8;
-
     private readonly List<AudioSource> _playing = new();
+    private readonly HashSet<AudioClip> _warned = new();
 
     public void Play(AudioSource source)
     {
@@ -92,16 +90,15 @@ internal sealed class RaylibAudioBackend : IAudioBackend
 
         if (free is null)
         {
-            if (sound.Voices.Count < VoicesPerClip)
+            if (sound.Voices.Count >= AudioSource.MaxSoundingCopies)
             {
-                free = LoadSoundAlias(sound.Sound);
-                sound.Voices.Add(free.Value);
+                // Every voice still sounds: the newest effect is the one left out.
+                AudioLimits.WarnDropped(_warned, clip);
+                return;
             }
-            else
-            {
-                free = sound.Voices[sound.Next];
-                sound.Next = (sound.Next + 1) % VoicesPerClip;
-            }
+
+            free = LoadSoundAlias(sound.Sound);
+            sound.Voices.Add(free.Value);
         }
 
         SetSoundVolume(free.Value, volume);
@@ -191,8 +188,6 @@ internal sealed class RaylibAudioBackend : IAudioBackend
         public bool Valid { get; } = valid;
 
         public List<Sound> Voices { get; } = new();
-
-        public int Next { get; set; }
     }
 
     private sealed class SourceVoice

@@ -11,7 +11,8 @@ namespace Quillfen.Engine.Raylib;
 
 /// <summary>
 /// Draws a frame on the 1920×1080 canvas, a render texture, then letterboxes the canvas into
-/// the window with black bars. Textures upload on first use and again when marked changed.
+/// the window with black bars. Textures upload on first use and again when marked changed; the
+/// engine hands their copies back when their lifetime ends.
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 {
@@ -34,6 +35,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         SetTextureWrap(_canvas.Texture, TextureWrap.Clamp);
         (_font, _defaultFont) = SystemFont.Load();
     }
+
+    /// <summary>Textures uploaded and not yet unloaded, over every renderer of the process.</summary>
+    internal static int LiveTextures { get; private set; }
 
     internal bool UsesDefaultFont => _defaultFont;
 
@@ -92,6 +96,15 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
+    public void ReleaseTexture(object handle)
+    {
+        if (handle is NativeTexture uploaded)
+        {
+            UnloadTexture(uploaded.Texture);
+            LiveTextures--;
+        }
+    }
+
     public void EndFrame()
     {
         FinishCanvas();
@@ -99,7 +112,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>Ends drawing on the canvas; what was batched goes to the GPU.</summary>
-    internal void FinishCanvas()
+    internal static void FinishCanvas()
     {
         EndBlendMode();
         EndTextureMode();
@@ -175,6 +188,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         SetTextureFilter(native, TextureFilter.Bilinear);
         // Repeating would blend each edge with the opposite one when filtered.
         SetTextureWrap(native, TextureWrap.Clamp);
+        LiveTextures++;
         texture.BackendHandle = new NativeTexture(native);
         texture.Dirty = false;
         return native;

@@ -1,5 +1,6 @@
 using Quillfen.Engine.Audio;
 using Quillfen.Engine.Hosting;
+using Quillfen.Engine.Input;
 using Quillfen.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -18,30 +19,32 @@ public sealed class WindowHost : IDisposable
     public const int MinWidth = 640;
     public const int MinHeight = 360;
 
-    /// <summary>A longer frame (a hitch, a dragged window) counts as this long, so the game does not leap.</summary>
-    public const float MaxFrameSeconds = 1f / 3f;
-
     /// <summary>The frame rate used while the app leaves it to the platform.</summary>
     public const int DefaultFrameRate = 60;
 
     private readonly RaylibRenderer _renderer;
     private readonly bool _audioReady;
+    private volatile bool _closeRequested;
     private bool _disposed;
 
     /// <exception cref="InvalidOperationException">The window cannot be opened.</exception>
     public WindowHost()
     {
-        if (DisplayProbe.WhyNoDisplay() is { } reason)
+        // The probe's connection stays open until GLFW has its own (see DisplayProbe.Connect).
+        using (var display = DisplayProbe.Connect(out var reason))
         {
-            throw new InvalidOperationException("The window could not be opened: " + reason + ".");
-        }
+            if (reason is not null)
+            {
+                throw new InvalidOperationException("The window could not be opened: " + reason + ".");
+            }
 
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow);
-        InitWindow(StartWidth, StartHeight, Title);
-        if (!IsWindowReady())
-        {
-            throw new InvalidOperationException("The window could not be opened: no OpenGL context.");
+            SetTraceLogLevel(TraceLogLevel.Warning);
+            SetConfigFlags(ConfigFlags.ResizableWindow);
+            InitWindow(StartWidth, StartHeight, Title);
+            if (!IsWindowReady())
+            {
+                throw new InvalidOperationException("The window could not be opened: no OpenGL context.");
+            }
         }
 
         SetWindowMinSize(MinWidth, MinHeight);
@@ -61,12 +64,22 @@ public sealed class WindowHost : IDisposable
     /// <summary>The system clipboard, for the run's <see cref="EngineOptions.Clipboard"/>.</summary>
     public IClipboardBackend Clipboard { get; } = new RaylibClipboard();
 
+    /// <summary>
+    /// Ends the run after the frame in progress, the way the window's close button does (the
+    /// quitting step runs). Safe to call from any thread, such as a signal handler's.
+    /// </summary>
+    public void RequestClose() => _closeRequested = true;
+
     /// <summary>Runs <paramref name="loop"/> until the window closes, the app quits, or the frame limit; then quits the run. Answers the process exit code.</summary>
     public int Run(EngineLoop loop, WindowOptions options)
     {
         var runtime = loop.Runtime;
         runtime.Rendering.Backend = _renderer;
-        runtime.InputFrame.Backend = new RaylibInput();
+        // A replayed run takes no input from the window, so it goes the same way every time.
+        var replay = options.InputScript is { } script ? new ReplayInput(script) : null;
+        runtime.InputFrame.Backend = replay ?? (IInputBackend)new RaylibInput();
+        using var trace = StartupTrace.FromEnvironment();
+        var shotsFailed = false;
         if (_audioReady)
         {
             runtime.Audio.Backend = new RaylibAudioBackend();
@@ -74,8 +87,7 @@ public sealed class WindowHost : IDisposable
 
         var frames = 0;
         var appliedFrameRate = int.MinValue;
-        var paused = false;
-        while (!WindowShouldClose() && !loop.QuitRequested && !(options.MaxFrames is { } max && frames >= max))
+        while (!WindowShouldClose() && !_closeRequested && !loop.QuitRequested && !(options.MaxFrames is { } max && frames >= max))
         {
             var frameRate = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : DefaultFrameRate;
             if (frameRate != appliedFrameRate)
@@ -84,30 +96,50 @@ public sealed class WindowHost : IDisposable
                 appliedFrameRate = frameRate;
             }
 
-            if (IsKeyPressed(KeyboardKey.F11))
+            if (replay is null && IsKeyPressed(KeyboardKey.F11))
             {
                 ToggleBorderlessWindowed();
             }
 
-            var minimised = IsWindowMinimized();
-            if (minimised != paused)
+            loop.UpdateWindowState(IsWindowFocused(), IsWindowMinimized());
+            if (loop.IsSuspended)
             {
-                paused = minimised;
-                loop.SetPaused(paused);
+                // The last frame stays on screen and the window's events still arrive, so the
+                // focus coming back (or a close) is seen.
+                _renderer.Present();
+            }
+            else
+            {
+                // The engine clamps the scaled delta for hitches; real time stays real. Replayed
+                // frames all last one frame of the target rate, so game time follows the frame count.
+                loop.RunFrame(replay is null ? GetFrameTime() : 1f / frameRate);
             }
 
-            loop.RunFrame(MathF.Min(GetFrameTime(), MaxFrameSeconds));
             frames++;
+            trace?.FrameDrawn();
+            if (replay is not null)
+            {
+                shotsFailed |= !SaveShots(replay.TakeDueShots());
+            }
         }
 
         loop.Quit();
+        if (replay is not null)
+        {
+            foreach (var missed in replay.ShotsNotReached())
+            {
+                Log.Error("[Window] The run ended before the shot " + missed + " was due.");
+                shotsFailed = true;
+            }
+        }
+
         if (options.ScreenshotPath is { } path && !_renderer.SaveCanvas(path))
         {
             Log.Error("[Window] The screenshot could not be written to " + path + ".");
             return 1;
         }
 
-        return 0;
+        return shotsFailed ? 1 : 0;
     }
 
     public void Dispose()
@@ -125,5 +157,33 @@ public sealed class WindowHost : IDisposable
         }
 
         CloseWindow();
+    }
+
+    private bool SaveShots(IReadOnlyList<string> paths)
+    {
+        var saved = true;
+        foreach (var path in paths)
+        {
+            string? why = null;
+            try
+            {
+                if (!_renderer.SaveCanvas(path))
+                {
+                    why = "the image could not be exported";
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                why = e.Message;
+            }
+
+            if (why is not null)
+            {
+                Log.Error("[Window] The shot could not be written to " + path + ": " + why + ".");
+                saved = false;
+            }
+        }
+
+        return saved;
     }
 }

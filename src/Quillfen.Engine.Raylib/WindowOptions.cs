@@ -1,3 +1,5 @@
+using Quillfen.Engine.Input;
+
 namespace Quillfen.Engine.Raylib;
 
 /// <summary>How a window run goes: open-ended, or scripted to stop after a number of frames.</summary>
@@ -8,4 +10,7 @@ public sealed class WindowOptions
 
     /// <summary>Where to save the canvas as a PNG when quitting; null saves nothing.</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>Input to replay instead of the window's keyboard and mouse, its shots saved as it goes; null uses the window's own.</summary>
+    public InputScript? InputScript { get; init; }
 }

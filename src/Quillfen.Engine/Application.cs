@@ -19,7 +19,10 @@ public static class Application
     /// <summary>Frames per second the app aims for; -1 leaves it to the platform.</summary>
     public static int TargetFrameRate { get; set; } = -1;
 
-    /// <summary>Whether the app keeps running while its window is not focused.</summary>
+    /// <summary>
+    /// Whether the app keeps running while its window is not focused. When false, a window that
+    /// loses the focus pauses the app (pause hooks with true, no frames) until the focus returns.
+    /// </summary>
     public static bool RunInBackground { get; set; }
 
     /// <summary>Set by <see cref="Quit"/>; the frame loop ends the run when it sees it.</summary>

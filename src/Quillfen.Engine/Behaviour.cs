@@ -68,7 +68,7 @@ public abstract class Behaviour : Component
         }
     }
 
-    public void StopAllCoroutines() => Runtime.Current.Routines.StopAll(this);
+    public void StopAllCoroutines() => RoutineScheduler.StopAll(this);
 
     protected internal virtual void Awake()
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 
 namespace Quillfen.Engine;
 
@@ -10,23 +11,22 @@ namespace Quillfen.Engine;
 /// </summary>
 public sealed class Coroutine : YieldInstruction
 {
-    private readonly RoutineScheduler? _scheduler;
-    private IEnumerator? _top;
-    private List<IEnumerator>? _stack;
-    internal WaitKind Wait;
     internal long WaitFrame;
+    private IEnumerator? _top;
+    private readonly RoutineScheduler? _scheduler;
+    internal WaitKind Wait;
     private double _waitUntil;
-    private Func<bool>? _condition;
-    private AsyncOperation? _operation;
+    private List<IEnumerator>? _stack;
+    // The condition of an until or while wait, or the operation waited on.
+    private object? _waitOn;
     private List<Coroutine>? _waiters;
-    private bool _stepping;
 
     internal Coroutine(RoutineScheduler? scheduler, Behaviour? owner, IEnumerator? body)
     {
         _scheduler = scheduler;
         Owner = owner;
         _top = body;
-        IsFinished = body is null;
+        Wait = body is null ? WaitKind.Finished : WaitKind.NextFrame;
     }
 
     internal enum WaitKind
@@ -38,12 +38,18 @@ public sealed class Coroutine : YieldInstruction
         While,
         Operation,
         Routine,
+
+        /// <summary>Ended or stopped; never resumes.</summary>
+        Finished,
+
+        /// <summary>Inside a step of its body.</summary>
+        Stepping,
     }
 
     internal Behaviour? Owner { get; }
 
     /// <summary>True once the routine has ended or was stopped.</summary>
-    public bool IsFinished { get; private set; }
+    public bool IsFinished => Wait == WaitKind.Finished;
 
     /// <summary>Stops the routine; one waiting on it resumes next frame. Stopping a finished routine does nothing.</summary>
     public void Stop()
@@ -77,7 +83,7 @@ public sealed class Coroutine : YieldInstruction
                 bool holds;
                 try
                 {
-                    holds = _condition!();
+                    holds = ((Func<bool>)_waitOn!)();
                 }
                 catch (Exception e)
                 {
@@ -88,40 +94,76 @@ public sealed class Coroutine : YieldInstruction
 
                 return Wait == WaitKind.Until ? holds : !holds;
             case WaitKind.Operation:
-                return _operation!.IsDone;
+                return ((AsyncOperation)_waitOn!).IsDone;
             default:
                 return false;
         }
     }
 
-    /// <summary>Runs the routine until its next wait or its end.</summary>
+    /// <summary>Runs the routine until its next wait or its end; what a step throws is logged and ends the routine.</summary>
     internal void Step()
     {
-        var scheduler = _scheduler!;
-        while (!IsFinished)
+        if (IsFinished)
         {
-            var current = _top!;
-            bool moved;
-            Exception? error = null;
-            _stepping = true;
-            try
-            {
-                moved = current.MoveNext();
-            }
-            catch (Exception e)
-            {
-                moved = false;
-                error = e;
-            }
+            return;
+        }
 
-            _stepping = false;
-            if (error is not null)
-            {
-                Log.Exception(error);
-                End(releaseWaitersNow: true);
-                return;
-            }
+        try
+        {
+            Resume(_scheduler!.Frame);
+        }
+        catch (Exception e)
+        {
+            Fail(e);
+        }
+    }
 
+    /// <summary>A step threw: it is logged and the routine ends (waiters on it go on at once).</summary>
+    internal void Fail(Exception error)
+    {
+        Log.Exception(error);
+        if (IsFinished)
+        {
+            // Stopped by its own step before the throw.
+            DisposeBodies();
+        }
+        else
+        {
+            Wait = WaitKind.NextFrame;
+            End(releaseWaitersNow: true);
+        }
+    }
+
+    /// <summary>
+    /// Runs the routine (not finished) until its next wait or its end, without a guard of its
+    /// own: the scheduler's pass catches what a step throws and hands it to <see cref="Fail"/>,
+    /// so the common resume sets up no handler. While the body runs the routine's wait reads
+    /// <see cref="WaitKind.Stepping"/>; a step that throws leaves it so, which is how the pass
+    /// finds the routine that failed.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void Resume(long frame)
+    {
+        // The common case first: the body yields null and waits one more frame.
+        var current = _top!;
+        Wait = WaitKind.Stepping;
+        var moved = current.MoveNext();
+        if (moved && Wait == WaitKind.Stepping && current.Current is null)
+        {
+            WaitFrame = frame;
+            Wait = WaitKind.NextFrame;
+            return;
+        }
+
+        Continue(current, moved);
+    }
+
+    /// <summary>Goes on from a step of <paramref name="current"/> that did not simply yield null.</summary>
+    private void Continue(IEnumerator current, bool moved)
+    {
+        var scheduler = _scheduler!;
+        while (true)
+        {
             if (IsFinished)
             {
                 // The step stopped its own routine; its enumerators can be released now.
@@ -129,69 +171,76 @@ public sealed class Coroutine : YieldInstruction
                 return;
             }
 
+            // Out of the body; the wait is set below.
+            Wait = WaitKind.NextFrame;
             if (!moved)
             {
-                if (_stack is { Count: > 0 })
+                if (_stack is not { Count: > 0 })
                 {
-                    _top = _stack[^1];
-                    _stack.RemoveAt(_stack.Count - 1);
-                    continue;
+                    End(releaseWaitersNow: true);
+                    return;
                 }
 
-                End(releaseWaitersNow: true);
+                _top = _stack[^1];
+                _stack.RemoveAt(_stack.Count - 1);
+            }
+            else if (!Await(scheduler, current))
+            {
                 return;
             }
 
-            WaitFrame = scheduler.Frame;
-            var yielded = current.Current;
-            if (yielded is null)
-            {
-                // The common case: one frame.
+            current = _top!;
+            Wait = WaitKind.Stepping;
+            moved = current.MoveNext();
+        }
+    }
+
+    /// <summary>Takes up what the step yielded; true when the routine goes on at once with its next step.</summary>
+    private bool Await(RoutineScheduler scheduler, IEnumerator current)
+    {
+        WaitFrame = scheduler.Frame;
+        _waitOn = null;
+        switch (current.Current)
+        {
+            case null:
                 Wait = WaitKind.NextFrame;
-                return;
-            }
+                return false;
+            case IEnumerator nested:
+                (_stack ??= new List<IEnumerator>()).Add(current);
+                _top = nested;
+                return true;
+            case Coroutine other:
+                if (other.IsFinished || other == this)
+                {
+                    return true;
+                }
 
-            _condition = null;
-            _operation = null;
-            switch (yielded)
-            {
-                case IEnumerator nested:
-                    (_stack ??= new List<IEnumerator>()).Add(current);
-                    _top = nested;
-                    continue;
-                case Coroutine other:
-                    if (other.IsFinished || other == this)
-                    {
-                        continue;
-                    }
-
-                    Wait = WaitKind.Routine;
-                    (other._waiters ??= new List<Coroutine>()).Add(this);
-                    return;
-                case WaitForSeconds seconds:
-                    Wait = WaitKind.ScaledSeconds;
-                    _waitUntil = scheduler.ScaledTime + seconds.Seconds;
-                    return;
-                case WaitForSecondsRealtime real:
-                    Wait = WaitKind.RealSeconds;
-                    _waitUntil = scheduler.RealTime + real.Seconds;
-                    return;
-                case WaitUntil until:
-                    Wait = WaitKind.Until;
-                    _condition = until.Condition;
-                    return;
-                case WaitWhile whileCondition:
-                    Wait = WaitKind.While;
-                    _condition = whileCondition.Condition;
-                    return;
-                case AsyncOperation operation:
-                    Wait = WaitKind.Operation;
-                    _operation = operation;
-                    return;
-                default:
-                    Wait = WaitKind.NextFrame;
-                    return;
-            }
+                Wait = WaitKind.Routine;
+                (other._waiters ??= new List<Coroutine>()).Add(this);
+                return false;
+            case WaitForSeconds seconds:
+                Wait = WaitKind.ScaledSeconds;
+                _waitUntil = scheduler.ScaledTime + seconds.Seconds;
+                return false;
+            case WaitForSecondsRealtime real:
+                Wait = WaitKind.RealSeconds;
+                _waitUntil = scheduler.RealTime + real.Seconds;
+                return false;
+            case WaitUntil until:
+                Wait = WaitKind.Until;
+                _waitOn = until.Condition;
+                return false;
+            case WaitWhile whileCondition:
+                Wait = WaitKind.While;
+                _waitOn = whileCondition.Condition;
+                return false;
+            case AsyncOperation operation:
+                Wait = WaitKind.Operation;
+                _waitOn = operation;
+                return false;
+            default:
+                Wait = WaitKind.NextFrame;
+                return false;
         }
     }
 
@@ -233,14 +282,20 @@ public sealed class Coroutine : YieldInstruction
 
     private void End(bool releaseWaitersNow)
     {
-        IsFinished = true;
-        if (!_stepping)
+        var midStep = Wait == WaitKind.Stepping;
+        Wait = WaitKind.Finished;
+        if (_scheduler is not null)
         {
+            _scheduler.AnyFinished = true;
+        }
+
+        if (!midStep)
+        {
+            // Stopped from inside its own step: the step's end releases the bodies.
             DisposeBodies();
         }
 
-        _condition = null;
-        _operation = null;
+        _waitOn = null;
         Owner?.Routines?.Remove(this);
         var waiters = _waiters;
         _waiters = null;

@@ -1,8 +1,15 @@
 namespace Quillfen.Engine;
 
-/// <summary>The time state of one app run; advanced once per frame.</summary>
+/// <summary>
+/// The time state of one app run; advanced once per frame. Real time follows the clock exactly;
+/// only the scaled delta is clamped, so a hitch does not make the game leap while real-time
+/// waits, fades and toasts still end on time.
+/// </summary>
 internal sealed class FrameClock
 {
+    /// <summary>A longer frame (a hitch, a dragged window) counts as this long in scaled time.</summary>
+    internal const float MaxScaledFrameSeconds = 1f / 3f;
+
     internal float DeltaTime { get; private set; }
 
     internal float UnscaledDeltaTime { get; private set; }
@@ -24,7 +31,7 @@ internal sealed class FrameClock
 
         Frame++;
         UnscaledDeltaTime = unscaledDelta;
-        DeltaTime = unscaledDelta * TimeScale;
+        DeltaTime = MathF.Min(unscaledDelta, MaxScaledFrameSeconds) * TimeScale;
         RealTime += unscaledDelta;
         ScaledTime += DeltaTime;
     }

@@ -70,6 +70,7 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>Adds a component; its creation step runs at once, then its enable step when the object is active.</summary>
+    /// <exception cref="InvalidOperationException">The object was destroyed.</exception>
     public T AddComponent<T>()
         where T : Component, new()
         => AddComponent<T>(null);
@@ -78,9 +79,16 @@ public sealed class GameObject : EngineObject
     /// Adds a component, letting <paramref name="init"/> set its fields before its creation step
     /// runs (this is how a scene hands a component its references).
     /// </summary>
+    /// <exception cref="InvalidOperationException">The object was destroyed.</exception>
     public T AddComponent<T>(Action<T>? init)
         where T : Component, new()
     {
+        if (IsDestroyed)
+        {
+            // Its component would run its creation step and then never be updated or destroyed.
+            throw new InvalidOperationException("A " + typeof(T).Name + " cannot be added to '" + _name + "': the object was destroyed.");
+        }
+
         var component = new T();
         component.Attach(this);
         _components.Add(component);

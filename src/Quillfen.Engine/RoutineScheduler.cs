@@ -1,5 +1,5 @@
-using System.Runtime.InteropServices;
 using System.Collections;
+using System.Runtime.InteropServices;
 
 namespace Quillfen.Engine;
 
@@ -8,13 +8,20 @@ internal sealed class RoutineScheduler
 {
     private readonly List<Coroutine> _routines = new();
 
+    // Routines started while the pass walks the list wait here, so the list never changes under the walk.
+    private readonly List<Coroutine> _startedDuringPass = new();
+    private bool _resuming;
+
     internal long Frame { get; set; }
 
     internal double ScaledTime { get; set; }
 
     internal double RealTime { get; set; }
 
-    internal int Count => _routines.Count;
+    /// <summary>Set when a routine ends, so the pass knows to drop finished ones.</summary>
+    internal bool AnyFinished { get; set; }
+
+    internal int Count => _routines.Count + _startedDuringPass.Count;
 
     internal Coroutine Start(Behaviour owner, IEnumerator body)
     {
@@ -26,12 +33,12 @@ internal sealed class RoutineScheduler
 
         var routine = new Coroutine(this, owner, body);
         (owner.Routines ??= new List<Coroutine>()).Add(routine);
-        _routines.Add(routine);
+        (_resuming ? _startedDuringPass : _routines).Add(routine);
         routine.Step();
         return routine;
     }
 
-    internal void StopAll(Behaviour owner)
+    internal static void StopAll(Behaviour owner)
     {
         var list = owner.Routines;
         if (list is null)
@@ -52,34 +59,85 @@ internal sealed class RoutineScheduler
     /// <summary>Resumes routines that were waiting before this pass; routines started during it wait for the next frame.</summary>
     internal void ResumeReady()
     {
-        // The span stays valid while steps start new routines: those land after `count`.
+        // The try sits outside the hot loop: a throwing step ends its own routine and the pass
+        // goes on with the next one.
+        _resuming = true;
+        var from = 0;
+        try
+        {
+            while (from < _routines.Count)
+            {
+                try
+                {
+                    ResumeFrom(from);
+                    from = _routines.Count;
+                }
+                catch (Exception e)
+                {
+                    // The failed routine is the one left inside its step.
+                    var failed = IndexOfStepping(from);
+                    if (failed < 0)
+                    {
+                        Log.Exception(e);
+                        break;
+                    }
+
+                    _routines[failed].Fail(e);
+                    from = failed + 1;
+                }
+            }
+        }
+        finally
+        {
+            _resuming = false;
+        }
+
+        if (AnyFinished)
+        {
+            AnyFinished = false;
+            _routines.RemoveAll(static r => r.IsFinished);
+        }
+
+        if (_startedDuringPass.Count > 0)
+        {
+            _routines.AddRange(_startedDuringPass);
+            _startedDuringPass.Clear();
+        }
+    }
+
+    /// <summary>Resumes the ready routines from index <paramref name="from"/> on.</summary>
+    private void ResumeFrom(int from)
+    {
+        // Nothing is added to or removed from the list during the pass, so the span stays valid.
         var routines = CollectionsMarshal.AsSpan(_routines);
-        var count = routines.Length;
         var frame = Frame;
-        var anyFinished = false;
-        for (var i = 0; i < count; i++)
+        for (var i = from; i < routines.Length; i++)
         {
             var routine = routines[i];
             if (routine.Wait == Coroutine.WaitKind.NextFrame)
             {
-                if (routine.WaitFrame < frame && !routine.IsFinished)
+                if (routine.WaitFrame < frame)
                 {
-                    routine.Step();
+                    routine.Resume(frame);
                 }
             }
             else if (routine.IsReady(frame, ScaledTime, RealTime))
             {
-                routine.Step();
+                routine.Resume(frame);
             }
-
-            anyFinished |= routine.IsFinished;
-        }
-
-        if (anyFinished)
-        {
-            _routines.RemoveAll(static r => r.IsFinished);
         }
     }
 
-    internal void Clear() => _routines.Clear();
+    private int IndexOfStepping(int from)
+    {
+        for (var i = from; i < _routines.Count; i++)
+        {
+            if (_routines[i].Wait == Coroutine.WaitKind.Stepping)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
 }

@@ -20,13 +20,25 @@ internal sealed class Runtime
     private readonly List<Behaviour> _updaters = new();
     private readonly List<Behaviour> _lateUpdaters = new();
     private readonly List<Behaviour> _pendingStart = new();
+
+    // Behaviours made while a pass walks the update lists wait here, so the lists never change under the walk.
+    private readonly List<Behaviour> _addedDuringPass = new();
+    private bool _walking;
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<GameObject> _subtree = new();
     private bool _needsCompaction;
     private Rendering.RenderRuntime? _rendering;
     private Audio.AudioRuntime? _audio;
 
-    internal static Runtime Current => _current ??= new Runtime();
+    /// <summary>The run of the host started last.</summary>
+    /// <exception cref="InvalidOperationException">No host is running.</exception>
+    internal static Runtime Current => _current ?? throw new InvalidOperationException(NoRunMessage);
+
+    internal const string NoRunMessage =
+        "No engine host is running: start a HeadlessHost (tests) or the window host before making objects or using scenes, routines, physics or UI.";
+
+    /// <summary>The current run, or null when no host is running.</summary>
+    internal static Runtime? CurrentOrNull => _current;
 
     private Runtime()
     {
@@ -66,16 +78,41 @@ internal sealed class Runtime
 
     internal int ObjectCount => _objects.Count;
 
-    /// <summary>Starts a fresh app run: a new runtime and every static put back.</summary>
+    /// <summary>Whether this is the run of the host started last.</summary>
+    internal bool IsCurrent => ReferenceEquals(_current, this);
+
+    /// <summary>A new runtime becomes the current one (only <see cref="EngineStatics.StartRun"/> calls this).</summary>
     internal static Runtime StartNew()
     {
         _current = new Runtime();
-        SceneManager.Reset();
-        EngineStatics.RunGameResets();
         return _current;
     }
 
+    /// <summary>Ends this run when it is the current one: the runtime can no longer be touched until a new host starts.</summary>
+    internal void End()
+    {
+        if (IsCurrent)
+        {
+            _current = null;
+        }
+    }
+
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds.</summary>
+    /// <remarks>
+    /// The frame, in order:
+    /// 1. time: real delta as given, scaled delta clamped for hitches and times the scale;
+    /// 2. input snapshot;
+    /// 3. scene switch for a load requested earlier (unload, build, loaded notification);
+    /// 4. start steps of behaviours not started yet;
+    /// 5. physics in fixed steps of scaled time, then contact callbacks;
+    /// 6. UI pointer events;
+    /// 7. update pass;
+    /// 8. start steps of behaviours made during the update pass;
+    /// 9. routines whose wait is over;
+    /// 10. late update pass;
+    /// 11. destroy flush;
+    /// 12. audio step, then drawing (world, canvases, fade on top).
+    /// </remarks>
     internal void RunFrame(float unscaledDelta)
     {
         Clock.Advance(unscaledDelta);
@@ -108,15 +145,13 @@ internal sealed class Runtime
         }
 
         _behaviours.Add(behaviour);
-        var (update, late) = OverridesOf(behaviour.GetType());
-        if (update)
+        if (_walking)
         {
-            _updaters.Add(behaviour);
+            _addedDuringPass.Add(behaviour);
         }
-
-        if (late)
+        else
         {
-            _lateUpdaters.Add(behaviour);
+            AddToPasses(behaviour);
         }
 
         behaviour.Awoken = true;
@@ -187,7 +222,7 @@ internal sealed class Runtime
                     CallDisable(behaviour);
                 }
 
-                Routines.StopAll(behaviour);
+                RoutineScheduler.StopAll(behaviour);
             }
         }
     }
@@ -230,6 +265,9 @@ internal sealed class Runtime
         }
 
         Compact();
+
+        // The scene's textures go with it; kept objects that still draw one upload it again.
+        _rendering?.Textures.ReleaseScene();
     }
 
     /// <summary>Tells every live behaviour on an active object that the application paused or resumed.</summary>
@@ -348,34 +386,66 @@ internal sealed class Runtime
         _pendingStart.Clear();
     }
 
-    private static void RunUpdates<TPass>(List<Behaviour> list)
-        where TPass : struct, IUpdatePass
+    private void AddToPasses(Behaviour behaviour)
     {
-        // Behaviours made during the pass are not started yet, so the count is taken once.
-        // The try sits outside the hot loop: a throwing behaviour is logged and the pass goes
-        // on with the next one.
-        var count = list.Count;
-        var next = 0;
-        while (next < count)
+        var (update, late) = OverridesOf(behaviour.GetType());
+        if (update)
         {
-            try
-            {
-                RunFrom<TPass>(list, ref next, count);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-                next++;
-            }
+            _updaters.Add(behaviour);
+        }
+
+        if (late)
+        {
+            _lateUpdaters.Add(behaviour);
         }
     }
 
-    private static void RunFrom<TPass>(List<Behaviour> list, ref int next, int count)
+    private void RunUpdates<TPass>(List<Behaviour> list)
         where TPass : struct, IUpdatePass
     {
+        // Behaviours made during the pass are not started yet; they join the lists after it.
+        // The try sits outside the hot loop: a throwing behaviour is logged and the pass goes
+        // on with the next one.
+        _walking = true;
+        try
+        {
+            var next = 0;
+            while (next < list.Count)
+            {
+                try
+                {
+                    RunFrom<TPass>(list, ref next);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                    next++;
+                }
+            }
+        }
+        finally
+        {
+            _walking = false;
+        }
+
+        if (_addedDuringPass.Count > 0)
+        {
+            foreach (var behaviour in _addedDuringPass)
+            {
+                AddToPasses(behaviour);
+            }
+
+            _addedDuringPass.Clear();
+        }
+    }
+
+    private static void RunFrom<TPass>(List<Behaviour> list, ref int next)
+        where TPass : struct, IUpdatePass
+    {
+        // Nothing is added to or removed from the list during the pass, so the span stays valid.
         var items = CollectionsMarshal.AsSpan(list);
         var i = next;
-        for (; i < count; i++)
+        for (; i < items.Length; i++)
         {
             var b = items[i];
             if (b.Updatable)
@@ -506,20 +576,20 @@ internal sealed class Runtime
         component.GameObject.Components.Remove(component);
     }
 
-    private void DisableForDestroy(Behaviour b)
+    private static void DisableForDestroy(Behaviour b)
     {
         if (b.EnableCalled)
         {
             CallDisable(b);
         }
 
-        Routines.StopAll(b);
+        RoutineScheduler.StopAll(b);
     }
 
     /// <summary>The destroy step; routines started by the disable step are stopped first.</summary>
-    private void CallDestroy(Behaviour b)
+    private static void CallDestroy(Behaviour b)
     {
-        Routines.StopAll(b);
+        RoutineScheduler.StopAll(b);
         if (!b.Awoken)
         {
             return;

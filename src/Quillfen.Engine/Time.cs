@@ -11,10 +11,10 @@ public static class Time
 
     private static FrameClock Rt => _clock;
 
-    /// <summary>Scaled seconds of the current frame.</summary>
+    /// <summary>Scaled seconds of the current frame; a hitch counts as at most a third of a second.</summary>
     public static float DeltaTime => Rt.DeltaTime;
 
-    /// <summary>Real seconds of the current frame.</summary>
+    /// <summary>Real seconds of the current frame, hitches included (wall-clock timers add these up).</summary>
     public static float UnscaledDeltaTime => Rt.UnscaledDeltaTime;
 
     /// <summary>Multiplier from real to game time; 0 freezes scaled waits, motion and physics.</summary>

@@ -10,6 +10,9 @@ public sealed class Transform
 {
     private readonly List<Transform> _children = new();
     private Vector2 _localPosition;
+
+    /// <summary>How far from its position an interpolated body is drawn this frame; zero otherwise.</summary>
+    internal Vector2 DrawOffset;
     private float _localRotation;
     private Vector2 _localScale = Vector2.One;
 
@@ -55,6 +58,21 @@ public sealed class Transform
     }
 
     /// <summary>The product of the scales up the chain.</summary>
+    /// <summary>Where the object is drawn: its position, moved with every interpolated body it sits on.</summary>
+    internal Vector2 DrawnPosition
+    {
+        get
+        {
+            var position = Position;
+            for (var t = this; t is not null; t = t.Parent)
+            {
+                position += t.DrawOffset;
+            }
+
+            return position;
+        }
+    }
+
     public Vector2 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
 
     /// <summary>The object's local x axis in world space.</summary>

@@ -21,6 +21,9 @@ public sealed class GameServer : IAsyncDisposable
 {
     public const string BasePath = "/quillfen/v1";
 
+    /// <summary>The database's file in the data folder.</summary>
+    public const string DatabaseFileName = PlayerStore.FileName;
+
     private const string UserPathPrefix = BasePath + "/user/";
 
     private readonly WebApplication _app;
@@ -109,7 +112,8 @@ public sealed class GameServer : IAsyncDisposable
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
 
         WebApplication app = builder.Build();
-        app.Use(HandleFailuresAsync);
+        Action<string, Exception> logUnexpected = options.LogUnexpected;
+        app.Use((context, next) => HandleFailuresAsync(context, next, logUnexpected));
         app.Use(CheckRequestAsync);
         app.UseRouting();
         app.Use(AnswerUnmatchedAsync);
@@ -120,8 +124,8 @@ public sealed class GameServer : IAsyncDisposable
         return app;
     }
 
-    /// <summary>Turns refusals into their replies and any other failure into a 500 without details.</summary>
-    private static async Task HandleFailuresAsync(HttpContext context, RequestDelegate next)
+    /// <summary>Turns refusals into their replies and any other failure into a 500 without details, reported to the log.</summary>
+    private static async Task HandleFailuresAsync(HttpContext context, RequestDelegate next, Action<string, Exception> logUnexpected)
     {
         try
         {
@@ -139,8 +143,15 @@ public sealed class GameServer : IAsyncDisposable
         {
             await ApiReply.ErrorAsync(context, StatusCodes.Status503ServiceUnavailable, "The database is busy; try again.").ConfigureAwait(false);
         }
-        catch (Exception) when (!context.Response.HasStarted)
+        catch (Exception failure)
         {
+            logUnexpected(context.Request.Method + " " + context.Request.Path + " failed", failure);
+            if (context.Response.HasStarted)
+            {
+                // Half a reply must not look whole: the server then aborts the connection.
+                throw;
+            }
+
             await ApiReply.ErrorAsync(context, StatusCodes.Status500InternalServerError, "Internal server error.").ConfigureAwait(false);
         }
     }

@@ -35,7 +35,7 @@ internal static class GameServerCommand
         {
             server = await GameServer.StartAsync(options).ConfigureAwait(false);
         }
-        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)
         {
             Console.Error.WriteLine("Quillfen.Server: cannot start: " + failure.Message);
             return ExitCannotStart;

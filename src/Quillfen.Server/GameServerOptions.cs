@@ -39,6 +39,13 @@ public sealed class GameServerOptions
     /// <summary>Clock of heart regeneration.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
+    /// <summary>
+    /// Where a request's unexpected failure is reported, with what failed and the exception (its
+    /// stack trace included); the client only gets a bare 500. Standard error by default.
+    /// </summary>
+    public Action<string, Exception> LogUnexpected { get; set; } = static (what, failure) =>
+        Console.Error.WriteLine("Quillfen.Server: " + what + ": " + failure);
+
     /// <summary>More endpoints beside the game's, under the same base path (the benchmark's baseline).</summary>
     internal Action<IEndpointRouteBuilder>? ExtraEndpoints { get; set; }
 
@@ -75,5 +82,6 @@ public sealed class GameServerOptions
         ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(TokenRate, 0m, nameof(TokenRate));
         ArgumentOutOfRangeException.ThrowIfGreaterThan(TokenRate, MaxTokenRate, nameof(TokenRate));
         ArgumentNullException.ThrowIfNull(Clock, nameof(Clock));
+        ArgumentNullException.ThrowIfNull(LogUnexpected, nameof(LogUnexpected));
     }
 }

@@ -1,29 +1,25 @@
-using Quillfen.Engine;
-using Quillfen.Engine.Hosting;
-using Quillfen.Engine.Raylib;
-using Quillfen.Game.Scenes;
-using Quillfen.Game.Scripts.Managers;
 using StbImageSharp;
+using Xunit.Abstractions;
 
 namespace Quillfen.App.Tests;
 
 /// <summary>
 /// Opens the real window on the start-up screen, shows each mode of the message panel and saves
-/// the canvas. The pictures stay in the temporary folder for a look; the test checks that the
-/// panel is drawn light in the middle over a dimmed screen.
+/// the canvas, each in a child process of its own. The test checks that the panel is drawn light
+/// in the middle over a dimmed screen; on a failure the pictures stay behind for a look.
 /// </summary>
-public class MessagePanelShots
+public sealed class MessagePanelShots(ITestOutputHelper output) : IDisposable
 {
-    private const int Frames = 30;
-    private const int ShowAt = 5;
-
-    public static readonly string Folder = Path.Combine(Path.GetTempPath(), "quillfen-panel-shots");
-
     private static readonly string[] _modes = ["toast", "loading", "link", "confirm"];
+
+    private readonly TempFolder _folder = new("quillfen-panel-shots") { Keep = true };
+
+    public void Dispose() => _folder.Dispose();
 
     [DisplayFact]
     public void Each_mode_draws_a_light_panel_over_a_dimmed_screen()
     {
+        output.WriteLine("Screenshots: " + _folder.Path);
         var plainCorner = Pixel(Shoot("none"), 60, 60);
         foreach (var mode in _modes)
         {
@@ -32,24 +28,14 @@ public class MessagePanelShots
             Assert.True(Brightness(corner) < 0.7f * Brightness(plainCorner), $"{mode}: the screen behind the panel is not dimmed: {corner} against {plainCorner}");
             Assert.True(Brightness(centre) > 220, $"{mode}: the panel's middle is not light: {centre}");
         }
+
+        _folder.Keep = false;
     }
 
-    private static ImageResult Shoot(string mode)
+    private ImageResult Shoot(string mode)
     {
-        Directory.CreateDirectory(Folder);
-        var path = Path.Combine(Folder, mode + ".png");
-        var data = Path.Combine(Folder, "data-" + mode);
-        using (var window = new WindowHost())
-        {
-            var loop = new EngineLoop(new EngineOptions { DataFolder = data, Clipboard = window.Clipboard });
-            GameScenes.RegisterAll();
-            SceneManager.LoadSceneAsync(GameScenes.First);
-            var driver = new GameObject("Shot driver");
-            EngineObject.DontDestroyOnLoad(driver);
-            driver.AddComponent<ModeDriver>(d => d.mode = mode);
-            Assert.Equal(0, window.Run(loop, new WindowOptions { MaxFrames = Frames, ScreenshotPath = path }));
-        }
-
+        var path = Path.Combine(_folder.Path, mode + ".png");
+        ScriptedWindow.Run("message-panel", _folder.Path, path, "mode=" + mode).AssertSucceeded();
         return ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
     }
 
@@ -60,38 +46,4 @@ public class MessagePanelShots
     }
 
     private static float Brightness((byte R, byte G, byte B) c) => (c.R + c.G + c.B) / 3f;
-
-    /// <summary>Shows the panel in one mode a few frames after the start-up screen is up.</summary>
-    private sealed class ModeDriver : Behaviour
-    {
-        public string mode = "none";
-
-        // Frozen game time keeps the start-up check from fading the screen away; the panel runs on real time.
-        protected override void Awake() => Time.TimeScale = 0f;
-
-        protected override void Update()
-        {
-            if (Time.FrameCount != ShowAt)
-            {
-                return;
-            }
-
-            var panel = ToastManager.Instance!;
-            switch (mode)
-            {
-                case "toast":
-                    panel.ShowToast("Your progress is saved.\nSee you on the next run!", 3f);
-                    break;
-                case "loading":
-                    panel.ShowLoading("Signing in");
-                    break;
-                case "link":
-                    panel.ShowLinkToast("A new version of Quillfen is out.\nUpdate to keep playing.", "https://example.com/update");
-                    break;
-                case "confirm":
-                    panel.ShowConfirm("Spend 300 coins\nto unlock this pet?", "Unlock", null, null);
-                    break;
-            }
-        }
-    }
 }

@@ -1,3 +1,8 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Quillfen.Game.Scripts;
+using Quillfen.Server;
 using StbImageSharp;
 
 namespace Quillfen.App.Tests;
@@ -27,7 +32,7 @@ public class SmokeTests : IDisposable
         // Long enough for the start-up check and its fade to the next scene.
         var result = AppProcess.Run("--frames", "300", "--screenshot", shot, "--data-dir", Path.Combine(_folder, "data"));
 
-        Assert.True(result.ExitCode == 0, "exit code " + result.ExitCode + "\n" + result.Errors);
+        result.AssertSucceeded();
         Assert.True(File.Exists(shot), "no screenshot was written\n" + result.Errors);
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
         Assert.Equal((1920, 1080), (image.Width, image.Height));
@@ -36,16 +41,38 @@ public class SmokeTests : IDisposable
     }
 
     [DisplayFact]
-    public void A_damaged_server_database_is_reported_and_the_game_still_runs()
+    public void A_damaged_server_database_is_left_untouched_and_named_with_the_reason_in_the_log()
     {
         var data = Path.Combine(_folder, "data");
         Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "game-server.db"), new string('x', 4096));
+        var database = Path.Combine(data, GameServer.DatabaseFileName);
+        var damaged = Encoding.ASCII.GetBytes(new string('x', 4096));
+        File.WriteAllBytes(database, damaged);
 
         var result = AppProcess.Run("--frames", "30", "--data-dir", data);
 
-        Assert.True(result.ExitCode == 0, "exit code " + result.ExitCode + "\n" + result.Errors);
-        Assert.Contains("The game server could not start", result.Errors, StringComparison.Ordinal);
+        result.AssertSucceeded();
+        Assert.Equal(damaged, File.ReadAllBytes(database));
+        foreach (var text in new[] { result.Errors, ReadLog(data) })
+        {
+            Assert.Contains("The game server could not start: its database " + database + " cannot be used", text, StringComparison.Ordinal);
+            Assert.Contains("file is not a database", text, StringComparison.Ordinal);
+        }
+    }
+
+    [DisplayFact]
+    public void A_port_held_by_another_program_is_named_in_the_log()
+    {
+        using var holder = new TcpListener(IPAddress.Loopback, GameSettings.ServerPort);
+        holder.Start();
+
+        var result = AppProcess.Run("--frames", "30", "--data-dir", Path.Combine(_folder, "data"));
+
+        result.AssertSucceeded();
+        foreach (var text in new[] { result.Errors, ReadLog(Path.Combine(_folder, "data")) })
+        {
+            Assert.Contains("The game server could not start: port " + GameSettings.ServerPort + " is held by another program", text, StringComparison.Ordinal);
+        }
     }
 
     [Fact]
@@ -74,6 +101,8 @@ public class SmokeTests : IDisposable
         Assert.Contains("usage:", result.Errors, StringComparison.Ordinal);
         Assert.Contains(args[0], result.Errors, StringComparison.Ordinal);
     }
+
+    private static string ReadLog(string data) => File.ReadAllText(Assert.Single(Directory.GetFiles(data, "log_*.txt")));
 
     private static int DistinctColours(ImageResult image)
     {

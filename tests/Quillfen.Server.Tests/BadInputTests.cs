@@ -8,8 +8,8 @@ public sealed class BadInputTests(SharedServer shared) : IClassFixture<SharedSer
 
     private readonly RunningServer _server = shared.Server;
 
-    /// <summary>Method, path under the user's own ("~" stands for it), content type, body and the status.</summary>
-    public static TheoryData<string, string, string?, string?, int> Cases => new()
+    /// <summary>Method, path under the user's own ("~" stands for it), content type, body (text, or raw bytes) and the status.</summary>
+    public static TheoryData<string, string, string?, object?, int> Cases => new()
     {
         { "PATCH", "~/coins", Json, "{\"amount\":", 400 },
         { "PATCH", "~/coins", Json, "", 400 },
@@ -61,18 +61,35 @@ public sealed class BadInputTests(SharedServer shared) : IClassFixture<SharedSer
         { "GET", "shop/zlkc?coins=2147483648", null, null, 400 },
         { "GET", "shop/zlkc?coins=5&coins=6", null, null, 400 },
         { "GET", "shop/zlkc", null, null, 400 },
+        { "PATCH", "~/coins", Json, Bytes("{\"amo", 0xFF, "unt\":-1}"), 400 },
+        { "PATCH", "~/coins", Json, Bytes("{\"amount\":-1,\"", 0xC3, "\":1}"), 400 },
+        { "POST", "~/hearts/buy", Json, Bytes("{\"currency\":\"co", 0xC3, "in\"}"), 400 },
+        { "POST", "~/hearts/buy", Json, Bytes("{\"currency\":\"", 0xED, 0xA0, 0x80, "\"}"), 400 },
+        { "PATCH", "~/coins", Json, "{\"\\ud800\":-1}", 400 },
+        { "POST", "~/hearts/buy", Json, "{\"currency\":\"\\ud800\"}", 400 },
+        { "POST", "~/hearts/buy", Json, "{\"currency\":\"\\udc00coin\"}", 400 },
+        { "POST", "shop/zlkc/charge", Json, "{\"userId\":\"~\\ud800\",\"coins\":5}", 400 },
+        { "POST", "user", Json, "{\"userId\":\"~\",\"email\":\"\\ud83d\",\"displayName\":\"x\"}", 400 },
+        { "POST", "user", Json, "{\"userId\":\"~\",\"email\":\"\",\"displayName\":\"\\ude00\"}", 400 },
+        { "POST", "shop/zlkc/charge", Json, "{\"userId\":\"   \",\"coins\":5}", 400 },
+        { "POST", "shop/zlkc/charge", Json, "{\"userId\":\"\\t\",\"coins\":5}", 400 },
+        { "POST", "shop/zlkc/charge", Json, "{\"userId\":\"~\\u0000\",\"coins\":5}", 400 },
+        { "PATCH", "user/%20%20/coins", Json, "{\"amount\":5}", 400 },
+        { "POST", "user/~%1B/hearts/add", Json, "{\"amount\":1}", 400 },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public async Task Bad_input_gets_a_clear_4xx_and_changes_nothing(string method, string path, string? contentType, string? body, int expected)
+    public async Task Bad_input_gets_a_clear_4xx_and_changes_nothing(string method, string path, string? contentType, object? body, int expected)
     {
         string id = await _server.CreateUserAsync(coins: 100, gems: 100);
         await _server.CallAsync("POST", RunningServer.UserPath(id) + "/hearts/use", "{}");
         string before = await _server.SnapshotAsync(id);
 
-        using HttpResponseMessage response = await _server.SendAsync(
-            method, path.Replace("~/", RunningServer.UserPath(id) + "/").Replace("~", id), body, contentType);
+        string target = path.Replace("~/", RunningServer.UserPath(id) + "/").Replace("~", id);
+        using HttpResponseMessage response = body is byte[] bytes
+            ? await _server.SendBytesAsync(method, target, bytes, contentType)
+            : await _server.SendAsync(method, target, ((string?)body)?.Replace("~", id), contentType);
         var data = await RunningServer.ReadDataAsync(response);
 
         Assert.Equal((HttpStatusCode)expected, response.StatusCode);
@@ -86,6 +103,9 @@ public sealed class BadInputTests(SharedServer shared) : IClassFixture<SharedSer
     [InlineData("{\"userId\":5,\"email\":\"\",\"displayName\":\"\"}", "5")]
     [InlineData("{\"userId\":\"~\",\"email\":[],\"displayName\":\"\"}", "~")]
     [InlineData("{\"userId\":\"~\",\"email\":\"\",\"displayName\":\"\",\"coins\":500}", "~")]
+    [InlineData("{\"userId\":\" \\t \",\"email\":\"\",\"displayName\":\"\"}", null)]
+    [InlineData("{\"userId\":\"~\\u0000\",\"email\":\"\",\"displayName\":\"\"}", null)]
+    [InlineData("{\"userId\":\"~\\ud800\",\"email\":\"\",\"displayName\":\"\"}", null)]
     public async Task Bad_user_creation_is_a_400_and_creates_nobody(string body, string? id)
     {
         string fresh = "c-" + Guid.NewGuid().ToString("N");
@@ -109,11 +129,46 @@ public sealed class BadInputTests(SharedServer shared) : IClassFixture<SharedSer
     }
 
     [Theory]
+    [InlineData("{\"amt\":-1}", "Unknown member \"amt\".")]
+    [InlineData("{\"amount\":\"5\"}", "\"amount\" must be a whole number from -2147483648 to 2147483647.")]
+    public async Task Error_texts_show_their_quote_marks_as_written(string body, string message)
+    {
+        string id = await _server.CreateUserAsync();
+
+        using HttpResponseMessage response = await _server.SendAsync("PATCH", RunningServer.UserPath(id) + "/coins", body);
+        string raw = await response.Content.ReadAsStringAsync();
+
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.DoesNotContain("\\u0022", raw, StringComparison.Ordinal);
+        Assert.Equal(message, System.Text.Json.JsonDocument.Parse(raw).RootElement.GetProperty("message").GetString());
+        Assert.Contains(message.Replace("\"", "\\\""), raw, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("user//currency")]
     [InlineData("user/")]
     [InlineData("user//hearts/use")]
     public async Task An_empty_user_id_in_the_path_is_a_400(string path)
     {
         Assert.Equal(HttpStatusCode.BadRequest, (await _server.CallAsync(path.EndsWith("use") ? "POST" : "GET", path, path.EndsWith("use") ? "{}" : null)).Status);
+    }
+
+    /// <summary>A body of ASCII parts and single raw bytes, for bytes that are not UTF-8.</summary>
+    private static byte[] Bytes(params object[] parts)
+    {
+        var bytes = new List<byte>();
+        foreach (object part in parts)
+        {
+            if (part is string text)
+            {
+                bytes.AddRange(System.Text.Encoding.ASCII.GetBytes(text));
+            }
+            else
+            {
+                bytes.Add(Convert.ToByte(part, System.Globalization.CultureInfo.InvariantCulture));
+            }
+        }
+
+        return bytes.ToArray();
     }
 }

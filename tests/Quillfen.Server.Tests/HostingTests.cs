@@ -1,4 +1,5 @@
 using System.Net;
+using Microsoft.AspNetCore.Builder;
 using Microsoft.Data.Sqlite;
 
 namespace Quillfen.Server.Tests;
@@ -16,6 +17,33 @@ public sealed class HostingTests
         await Assert.ThrowsAsync<IOException>(() => GameServer.StartAsync(new GameServerOptions { Port = first.Server.Port, DataDir = dataDir }));
         Assert.Equal(HttpStatusCode.OK, (await first.CallAsync("GET", "version")).Status);
         Directory.Delete(dataDir, recursive: true);
+    }
+
+    [Fact]
+    public async Task An_unexpected_failure_is_a_bare_500_and_is_logged_with_its_stack_trace()
+    {
+        var logged = new List<(string What, Exception Failure)>();
+        await using RunningServer server = await RunningServer.StartAsync(options =>
+        {
+            options.LogUnexpected = (what, failure) =>
+            {
+                lock (logged)
+                {
+                    logged.Add((what, failure));
+                }
+            };
+            options.ExtraEndpoints = api => api.MapGet("/fails", ThrowUnexpectedly);
+        });
+
+        using HttpResponseMessage response = await server.SendAsync("GET", "fails");
+        string body = await response.Content.ReadAsStringAsync();
+
+        Assert.Equal(HttpStatusCode.InternalServerError, response.StatusCode);
+        Assert.DoesNotContain("deliberate", body, StringComparison.Ordinal);
+        var (what, failure) = Assert.Single(logged);
+        Assert.Equal("GET /quillfen/v1/fails failed", what);
+        Assert.Equal("deliberate", failure.Message);
+        Assert.Contains(nameof(ThrowUnexpectedly), failure.StackTrace, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -100,4 +128,7 @@ public sealed class HostingTests
         await Assert.ThrowsAnyAsync<ArgumentException>(() => GameServer.StartAsync(options));
         Assert.False(Directory.Exists(options.DataDir));
     }
+
+    private static Task ThrowUnexpectedly(Microsoft.AspNetCore.Http.HttpContext context) =>
+        throw new InvalidOperationException("deliberate");
 }

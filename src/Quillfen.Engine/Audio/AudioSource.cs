@@ -8,6 +8,13 @@ namespace Quillfen.Engine.Audio;
 /// </summary>
 public sealed class AudioSource : Component
 {
+    /// <summary>
+    /// Copies of one clip that may sound at once, over all sources. Voices are made as needed up
+    /// to this bound; a one-shot beyond it is dropped (logged once per clip), and never one that
+    /// is still sounding.
+    /// </summary>
+    public const int MaxSoundingCopies = 32;
+
     private AudioRuntime? _audio;
     private AudioClip? _clip;
     private float _volume = 1f;

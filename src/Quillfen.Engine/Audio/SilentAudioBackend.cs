@@ -9,6 +9,7 @@ public sealed class SilentAudioBackend : IAudioBackend
 {
     private readonly Func<double> _now;
     private readonly List<OneShotRecord> _oneShots = new();
+    private readonly HashSet<AudioClip> _warned = new();
 
     internal SilentAudioBackend(Func<double> realTime)
     {
@@ -17,6 +18,9 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     /// <summary>Every one-shot played in this run, in order.</summary>
     public IReadOnlyList<OneShotRecord> OneShots => _oneShots;
+
+    /// <summary>One-shots not played because <see cref="AudioSource.MaxSoundingCopies"/> copies of their clip were sounding.</summary>
+    public int DroppedOneShots { get; private set; }
 
     /// <summary>The state of a source's own playback.</summary>
     public SilentSourceState StateOf(AudioSource source) => State(source);
@@ -54,8 +58,27 @@ public sealed class SilentAudioBackend : IAudioBackend
     {
     }
 
-    void IAudioBackend.PlayOneShot(AudioSource source, AudioClip clip, float volume) =>
-        _oneShots.Add(new OneShotRecord(source, clip, volume, _now()));
+    void IAudioBackend.PlayOneShot(AudioSource source, AudioClip clip, float volume)
+    {
+        var now = _now();
+        var sounding = 0;
+        foreach (var shot in _oneShots)
+        {
+            if (shot.Clip == clip && shot.IsSoundingAt(now))
+            {
+                sounding++;
+            }
+        }
+
+        if (sounding >= AudioSource.MaxSoundingCopies)
+        {
+            DroppedOneShots++;
+            AudioLimits.WarnDropped(_warned, clip);
+            return;
+        }
+
+        _oneShots.Add(new OneShotRecord(source, clip, volume, now));
+    }
 
     void IAudioBackend.Release(AudioSource source) => State(source).Started = false;
 

@@ -16,13 +16,14 @@ public sealed class EngineLoop
 
     private readonly Runtime _runtime;
     private bool _quit;
+    private bool _paused;
+    private bool _hadFocus;
 
     public EngineLoop(EngineOptions options)
     {
         Options = options;
         Directory.CreateDirectory(options.DataFolder);
-        _runtime = Runtime.StartNew();
-        EngineSetup.ResetStatics(options);
+        _runtime = EngineStatics.StartRun(options);
     }
 
     public EngineOptions Options { get; }
@@ -33,20 +34,71 @@ public sealed class EngineLoop
     /// <summary>True once the quitting step has run.</summary>
     public bool HasQuit => _quit;
 
+    /// <summary>
+    /// True while the window has lost its focus and the app does not run in the background:
+    /// frames are not run until the focus comes back.
+    /// </summary>
+    public bool IsSuspended { get; private set; }
+
     internal Runtime Runtime => _runtime;
 
+    /// <summary>Ends the run: the engine cannot be touched again until the next host starts.</summary>
+    internal void End() => _runtime.End();
+
+    /// <summary>
+    /// The statics (time, log, preferences, scenes) belong to the newest run, so stepping an
+    /// older one would run its objects against another run's state.
+    /// </summary>
+    private void ThrowIfStale()
+    {
+        if (!_runtime.IsCurrent)
+        {
+            throw new InvalidOperationException("This host's app run has ended: a newer host has started (or this one was disposed), so it can no longer be stepped.");
+        }
+    }
+
     /// <summary>Runs one frame of the given real seconds.</summary>
+    /// <exception cref="InvalidOperationException">A newer host has started since this one.</exception>
     public void RunFrame(float unscaledDelta)
     {
-        if (!_quit)
+        ThrowIfStale();
+        if (!_quit && !IsSuspended)
         {
             _runtime.RunFrame(unscaledDelta);
         }
     }
 
+    /// <summary>
+    /// Tells the run how its window stands; the window host calls it every frame. A minimised
+    /// window pauses the app (its frames go on); a window that lost its focus suspends it unless
+    /// <see cref="Application.RunInBackground"/> is set. Pause hooks run with true when either
+    /// starts and with false when both have ended. A window that never had the focus (a display
+    /// without a window manager) does not suspend the app.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">A newer host has started since this one.</exception>
+    public void UpdateWindowState(bool focused, bool minimised)
+    {
+        ThrowIfStale();
+        if (_quit)
+        {
+            return;
+        }
+
+        _hadFocus |= focused;
+        IsSuspended = _hadFocus && !focused && !Application.RunInBackground;
+        var paused = minimised || IsSuspended;
+        if (paused != _paused)
+        {
+            _paused = paused;
+            _runtime.BroadcastPause(paused);
+        }
+    }
+
     /// <summary>Tells every live behaviour that the application paused or resumed.</summary>
+    /// <exception cref="InvalidOperationException">A newer host has started since this one.</exception>
     public void SetPaused(bool paused)
     {
+        ThrowIfStale();
         if (!_quit)
         {
             _runtime.BroadcastPause(paused);
@@ -64,6 +116,7 @@ public sealed class EngineLoop
             return;
         }
 
+        ThrowIfStale();
         _quit = true;
         _runtime.BroadcastQuit();
         WebTransport.WaitForInFlight(QuitRequestGrace);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillfen.Engine.Input;
+using Quillfen.Engine.Rendering;
 using Quillfen.Engine.UI;
 
 namespace Quillfen.Engine.Hosting;
@@ -7,7 +8,8 @@ namespace Quillfen.Engine.Hosting;
 /// <summary>
 /// Runs the engine without a window on a manual clock: every frame is stepped by the caller with
 /// the real seconds it lasts; scaled time follows the time scale. Each host is a fresh app run
-/// with its own data folder (a temporary one unless given) and captured log.
+/// with its own data folder (a temporary one unless given) and captured log; starting a new host
+/// ends the run of the one before, and disposing a host ends its run.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -58,6 +60,12 @@ public sealed class HeadlessHost : IDisposable
 
         return result;
     }
+
+    /// <summary>GPU copies of textures alive now, as made by the renderer given to <see cref="UseRenderer"/>.</summary>
+    public int LiveTextureCount => Loop.Runtime.Rendering.Textures.LiveCount;
+
+    /// <summary>Draws every following frame through <paramref name="renderer"/> (a headless run draws nothing otherwise).</summary>
+    public void UseRenderer(IRenderBackend renderer) => Loop.Runtime.Rendering.Backend = renderer;
 
     /// <summary>Requests the scene and runs the frame that switches to it.</summary>
     public void LoadScene(string name, float delta = DefaultDelta)
@@ -176,6 +184,9 @@ public sealed class HeadlessHost : IDisposable
 
     public void SetPaused(bool paused) => Loop.SetPaused(paused);
 
+    /// <summary>The run's window gains or loses the focus (a window that is not minimised).</summary>
+    public void SetFocused(bool focused) => Loop.UpdateWindowState(focused, minimised: false);
+
     public void Quit() => Loop.Quit();
 
     public void Dispose()
@@ -187,6 +198,7 @@ public sealed class HeadlessHost : IDisposable
 
         _disposed = true;
         Log.MessageReceived -= Capture;
+        Loop.End();
         if (_ownsDataFolder)
         {
             try

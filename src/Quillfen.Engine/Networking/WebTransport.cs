@@ -22,7 +22,6 @@ internal static class WebTransport
             // Every request carries its own time-out.
             Timeout = Timeout.InfiniteTimeSpan,
         };
-        EngineStatics.RegisterReset(NewRun);
     }
 
     internal static HttpClient Client { get; }
@@ -66,7 +65,8 @@ internal static class WebTransport
         return pending.Length == 0 || Task.WaitAll(pending, limit);
     }
 
-    private static void NewRun()
+    /// <summary>A new app run: what the previous run left in flight is cancelled.</summary>
+    internal static void NewRun()
     {
         var previous = _run;
         _run = new CancellationTokenSource();

@@ -27,6 +27,7 @@ internal sealed class PhysicsWorld
     private HashSet<ulong> _touchingNow = new();
     private float _accumulator;
     private int _lastColliderId;
+    private int _interpolating;
 
     internal PhysicsWorld(FrameClock clock)
     {
@@ -37,9 +38,57 @@ internal sealed class PhysicsWorld
 
     internal float FixedDeltaTime { get; set; } = 0.02f;
 
-    internal void AddBody(Rigidbody2D body) => _bodies.Add(body);
+    internal void AddBody(Rigidbody2D body)
+    {
+        _bodies.Add(body);
+        if (body.Interpolate)
+        {
+            _interpolating++;
+        }
+    }
 
-    internal void RemoveBody(Rigidbody2D body) => _bodies.Remove(body);
+    internal void RemoveBody(Rigidbody2D body)
+    {
+        if (_bodies.Remove(body) && body.Interpolate)
+        {
+            _interpolating--;
+        }
+
+        // The object may live on without its body; it is drawn where it is.
+        body.Transform.DrawOffset = Vector2.Zero;
+    }
+
+    /// <summary>A body in this world turned its interpolation on or off.</summary>
+    internal void InterpolationChanged(bool on) => _interpolating += on ? 1 : -1;
+
+    /// <summary>Whether any body is drawn interpolated (so drawing needs to look at offsets).</summary>
+    internal bool AnyInterpolated => _interpolating > 0;
+
+    /// <summary>
+    /// Sets every body's draw offset for this frame: an interpolated body is drawn between the
+    /// positions before and after its last step, by how far the time has got towards the next
+    /// step. A body moved by code since its last step is drawn where it is.
+    /// </summary>
+    internal void UpdateDrawOffsets()
+    {
+        var alpha = Math.Clamp(_accumulator / FixedDeltaTime, 0f, 1f);
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            var transform = body.Transform;
+            var offset = Vector2.Zero;
+            if (body.Interpolate && body.HasStepped && body.GameObject.ActiveInHierarchy)
+            {
+                var now = transform.Position;
+                if (now == body.SteppedTo)
+                {
+                    offset = (body.SteppedFrom - now) * (1f - alpha);
+                }
+            }
+
+            transform.DrawOffset = offset;
+        }
+    }
 
     internal void AddCollider(Collider2D collider)
     {
@@ -155,6 +204,10 @@ internal sealed class PhysicsWorld
             {
                 body.Transform.Position = body.StepPosition;
             }
+
+            body.SteppedFrom = body.StepStart;
+            body.SteppedTo = body.Transform.Position;
+            body.HasStepped = true;
         }
 
         FindBegunContacts();

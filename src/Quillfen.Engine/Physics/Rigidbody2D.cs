@@ -12,6 +12,8 @@ public sealed class Rigidbody2D : Component
 {
     private float _mass = 1f;
     private Vector2 _force;
+    private bool _interpolate;
+    private PhysicsWorld? _world;
 
     public RigidbodyType2D BodyType { get; set; } = RigidbodyType2D.Dynamic;
 
@@ -34,6 +36,26 @@ public sealed class Rigidbody2D : Component
 
     public RigidbodyConstraints2D Constraints { get; set; }
 
+    /// <summary>
+    /// Draws the body (and its children with it) between the positions of its last two physics
+    /// steps, so it moves smoothly while frames come faster than steps. What code reads, the
+    /// transform's position, stays the position of the last step.
+    /// </summary>
+    public bool Interpolate
+    {
+        get => _interpolate;
+        set
+        {
+            if (_interpolate == value)
+            {
+                return;
+            }
+
+            _interpolate = value;
+            _world?.InterpolationChanged(value);
+        }
+    }
+
     internal List<Collider2D> Colliders { get; } = new();
 
     internal bool FreezesX => (Constraints & RigidbodyConstraints2D.FreezePositionX) != 0;
@@ -43,6 +65,11 @@ public sealed class Rigidbody2D : Component
 
     /// <summary>Working position during a fixed step.</summary>
     internal Vector2 StepPosition;
+
+    /// <summary>Where the last fixed step moved the body from and to.</summary>
+    internal Vector2 SteppedFrom;
+    internal Vector2 SteppedTo;
+    internal bool HasStepped;
 
     public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
     {
@@ -78,7 +105,8 @@ public sealed class Rigidbody2D : Component
 
     internal override void OnAttached()
     {
-        Runtime.Current.Physics.AddBody(this);
+        _world = Runtime.Current.Physics;
+        _world.AddBody(this);
         var components = GameObject.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -91,7 +119,8 @@ public sealed class Rigidbody2D : Component
 
     internal override void OnRemoved()
     {
-        Runtime.Current.Physics.RemoveBody(this);
+        _world?.RemoveBody(this);
+        _world = null;
         for (var i = Colliders.Count - 1; i >= 0; i--)
         {
             Detach(Colliders[i]);

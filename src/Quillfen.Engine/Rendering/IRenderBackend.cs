@@ -28,4 +28,12 @@ public interface IRenderBackend
 
     /// <summary>Ends the frame and presents it.</summary>
     void EndFrame();
+
+    /// <summary>
+    /// Frees a GPU copy this backend made (the handle it set on the texture) once the texture's
+    /// lifetime has ended. A backend that makes no copies has nothing to free.
+    /// </summary>
+    void ReleaseTexture(object handle)
+    {
+    }
 }

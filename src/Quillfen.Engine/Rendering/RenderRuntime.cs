@@ -20,10 +20,17 @@ internal sealed class RenderRuntime
     private bool _needsCompaction;
     private bool _needsSort;
 
+    private readonly Physics.PhysicsWorld _physics;
+
     internal RenderRuntime(Runtime runtime)
     {
+        _physics = runtime.Physics;
         runtime.DrawStage = Draw;
+        Textures = new GpuTextures(this);
     }
+
+    /// <summary>The GPU copies of this run's textures.</summary>
+    internal GpuTextures Textures { get; }
 
     /// <summary>Set by the window host; null headless.</summary>
     internal IRenderBackend? Backend { get; set; }
@@ -72,6 +79,7 @@ internal sealed class RenderRuntime
             return;
         }
 
+        Textures.ReleaseCollected();
         var camera = MainCamera;
         backend.BeginFrame(camera?.BackgroundColor ?? Color.Black);
         try
@@ -104,18 +112,24 @@ internal sealed class RenderRuntime
             _renderers.Sort(_drawOrder);
         }
 
-        var view = new View(camera.Transform.Position, camera.CanvasScale);
+        var interpolated = _physics.AnyInterpolated;
+        if (interpolated)
+        {
+            _physics.UpdateDrawOffsets();
+        }
+
+        var view = new View(interpolated ? camera.Transform.DrawnPosition : camera.Transform.Position, camera.CanvasScale);
         var renderers = CollectionsMarshal.AsSpan(_renderers);
         foreach (var renderer in renderers)
         {
             if (renderer.Sprite is not null && !renderer.IsDestroyed && renderer.GameObject.ActiveInHierarchy)
             {
-                DrawSprite(backend, view, renderer);
+                DrawSprite(backend, view, renderer, interpolated);
             }
         }
     }
 
-    private static void DrawSprite(IRenderBackend backend, in View view, SpriteRenderer renderer)
+    private static void DrawSprite(IRenderBackend backend, in View view, SpriteRenderer renderer, bool interpolated)
     {
         var sprite = renderer.Sprite!;
         var transform = renderer.Transform;
@@ -126,7 +140,7 @@ internal sealed class RenderRuntime
             return;
         }
 
-        var at = view.ToCanvas(transform.Position);
+        var at = view.ToCanvas(interpolated ? transform.DrawnPosition : transform.Position);
         var reach = size.X + size.Y;
         if (at.X + reach < 0f || at.X - reach > VirtualCanvas.Width || at.Y + reach < 0f || at.Y - reach > VirtualCanvas.Height)
         {

@@ -6,6 +6,16 @@ namespace Quillfen.Engine.Rendering;
 /// Single-shape textures made by code. A shape fills its texture except for the room its drop
 /// shadow needs, which is taken from the side the shadow falls on.
 /// </summary>
+/// <remarks>
+/// Texture lifetimes. A texture's pixels are ordinary memory; its GPU copy is made when it is
+/// first drawn. Every texture made by code (here, by <see cref="TexturePainter"/> or with
+/// <c>new Texture</c>) belongs to the scene it is made and drawn in: its GPU copy is released
+/// when that scene ends, with nothing for the scene builder to do, and a texture still drawn
+/// afterwards is simply uploaded again for the next scene. Textures of objects kept across
+/// scenes (kept services) and of caches that last the app run are made app-run textures with
+/// <see cref="Texture.KeepForAppRun"/>. Decoded images (downloads, cached image files) are
+/// released once nothing holds the texture any more.
+/// </remarks>
 public static class TextureFactory
 {
     public static Texture RoundedRect(int width, int height, float radius, ShapeStyle style, string name = "rounded-rect")

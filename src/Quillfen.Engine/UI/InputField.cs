@@ -58,7 +58,10 @@ public sealed class InputField : Selectable, IPointerClickHandler
     /// <summary>Real time of the focus or the last edit; the caret blinks from there.</summary>
     internal float FocusTime { get; private set; }
 
-    void IPointerClickHandler.OnPointerClick()
+    void IPointerClickHandler.OnPointerClick() => ActivateInputField();
+
+    /// <summary>Focuses the field for typing, as a tap on it does; nothing while it is not interactable or not active.</summary>
+    public void ActivateInputField()
     {
         if (Interactable && IsActiveAndEnabled)
         {

@@ -1,4 +1,8 @@
 using Quillfen.Engine;
+using Quillfen.Game.Scenes.Lobby;
+using Quillfen.Game.Scenes.Login;
+using Quillfen.Game.Scenes.Pet;
+using Quillfen.Game.Scenes.Run;
 using Quillfen.Game.Scripts;
 
 namespace Quillfen.Game.Scenes;
@@ -8,14 +12,21 @@ public static class GameScenes
 {
     public const string First = SceneNames._00_Splash;
 
-    private static readonly string[] _buildOrder = [SceneNames._00_Splash, SceneNames._00_Login, SceneNames._01_Lobby, SceneNames._02_Main, SceneNames._03_Tutorial, SceneNames._04_Pet];
+    private static readonly (string Name, Action Build)[] _buildOrder =
+    [
+        (SceneNames._00_Splash, SplashScene.Build),
+        (SceneNames._00_Login, LoginScene.Build),
+        (SceneNames._01_Lobby, LobbyScene.Build),
+        (SceneNames._02_Main, RunScene.Build),
+        (SceneNames._03_Tutorial, PlaceholderScene.BuildEmpty),
+        (SceneNames._04_Pet, PetScene.Build),
+    ];
 
     public static void RegisterAll()
     {
-        SceneManager.Register(First, SplashScene.Build);
-        for (var i = 1; i < _buildOrder.Length; i++)
+        foreach (var (name, build) in _buildOrder)
         {
-            SceneManager.Register(_buildOrder[i], _buildOrder[i] == SceneNames._02_Main ? Run.RunScene.Build : PlaceholderScene.BuildEmpty);
+            SceneManager.Register(name, build);
         }
 
         SceneManager.Register(SceneNames._03_Tutorial, Tutorial.TutorialScene.Build);

@@ -40,8 +40,8 @@ internal static class SplashScene
         var (error, quit) = EndPanel(
             canvas,
             "Server Error Panel",
-            "Can't reach the game server",
-            "Quillfen could not reach its game server.\nCheck your connection and start the game again.",
+            "No answer from the game server",
+            "The game server did not answer.\nCheck your connection or the log file,\nthen start the game again.",
             "Quit");
         var (update, goToUpdate) = EndPanel(
             canvas,

@@ -13,6 +13,15 @@ public static class GameSettings
     /// <summary>Where the update panel sends the player for a new version.</summary>
     public const string UpdatePageUrl = "https://quillfen.example.com/redirect/apk/quillfen";
 
+    /// <summary>The app the sign-in's ID tokens are made for, and checked against.</summary>
+    public const string OAuthWebClientId = "quillfen-desktop.local-sign-in";
+
+    /// <summary>The maker's home page, opened from the lobby.</summary>
+    public const string HomePageUrl = "https://brindlecap.example.com/";
+
+    /// <summary>The game's guide on the maker's site, opened from the lobby.</summary>
+    public const string HowToPlayPageUrl = "https://brindlecap.example.com/quillfen/how-to-play/";
+
     /// <summary>Host name or address of the game server.</summary>
     public static string ServerHost { get; set; } = DefaultServerHost;
 

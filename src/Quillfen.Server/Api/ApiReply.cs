@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
 using Quillfen.Server.Storage;
@@ -10,12 +11,17 @@ internal static class ApiReply
 {
     public const string OkMessage = "ok";
 
+    // The default encoder writes every quote mark as \u0022, which makes the error texts hard to
+    // read. The replies are JSON served as application/json, never pasted into HTML, so the
+    // relaxed encoder (which still escapes what JSON requires) is safe here.
+    private static readonly JsonWriterOptions _writerOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     public static Task WriteAsync<TState>(HttpContext context, int statusCode, string message, TState state, Action<Utf8JsonWriter, TState>? writeData)
     {
         HttpResponse response = context.Response;
         response.StatusCode = statusCode;
         response.ContentType = "application/json; charset=utf-8";
-        using (var writer = new Utf8JsonWriter(response.BodyWriter))
+        using (var writer = new Utf8JsonWriter(response.BodyWriter, _writerOptions))
         {
             writer.WriteStartObject();
             writer.WriteString("message", message);

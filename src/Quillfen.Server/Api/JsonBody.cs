@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Unicode;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Net.Http.Headers;
@@ -51,6 +52,7 @@ internal static class JsonBody
             throw Missing();
         }
 
+        RequireReadableText(buffer.AsSpan(0, total));
         JsonDocument document;
         try
         {
@@ -58,7 +60,7 @@ internal static class JsonBody
         }
         catch (JsonException)
         {
-            throw new ApiException(StatusCodes.Status400BadRequest, "The request body is not valid JSON.");
+            throw NotJson();
         }
 
         try
@@ -105,6 +107,39 @@ internal static class JsonBody
         }
 
         return GetString(body, name);
+    }
+
+    /// <summary>
+    /// Turns down bytes that are not UTF-8 and texts (names or values) whose escapes do not make
+    /// Unicode, such as a lone surrogate "\ud800": the document would parse, but reading such a
+    /// text later throws.
+    /// </summary>
+    private static void RequireReadableText(ReadOnlySpan<byte> json)
+    {
+        if (!Utf8.IsValid(json))
+        {
+            throw new ApiException(StatusCodes.Status400BadRequest, "The request body is not valid UTF-8.");
+        }
+
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions { MaxDepth = _parseOptions.MaxDepth });
+        try
+        {
+            while (reader.Read())
+            {
+                if (reader.TokenType is JsonTokenType.PropertyName or JsonTokenType.String && reader.ValueIsEscaped)
+                {
+                    _ = reader.GetString();
+                }
+            }
+        }
+        catch (JsonException)
+        {
+            throw NotJson();
+        }
+        catch (InvalidOperationException)
+        {
+            throw new ApiException(StatusCodes.Status400BadRequest, "The request body holds an escape that is not a Unicode character.");
+        }
     }
 
     private static void RequireJsonContentType(string? contentType)
@@ -155,6 +190,8 @@ internal static class JsonBody
             }
         }
     }
+
+    private static ApiException NotJson() => new(StatusCodes.Status400BadRequest, "The request body is not valid JSON.");
 
     private static ApiException Missing() => new(StatusCodes.Status400BadRequest, "The request body is missing.");
 

@@ -3,7 +3,7 @@ using Microsoft.AspNetCore.Http.Features;
 
 namespace Quillfen.Server.Api;
 
-/// <summary>Takes user ids from paths and bodies and checks their length.</summary>
+/// <summary>Takes user ids from paths and bodies and checks them: 1 to 128 characters, not only white space, no control characters.</summary>
 internal static class UserIds
 {
     public const int MaxLength = 128;
@@ -21,6 +21,16 @@ internal static class UserIds
         if (id.Length > MaxLength)
         {
             throw new ApiException(StatusCodes.Status400BadRequest, "The user id is longer than " + MaxLength + " characters.");
+        }
+
+        if (string.IsNullOrWhiteSpace(id))
+        {
+            throw new ApiException(StatusCodes.Status400BadRequest, "The user id is only white space.");
+        }
+
+        if (id.AsSpan().ContainsAnyInRange('\u0000', '\u001F') || id.AsSpan().ContainsAnyInRange('\u007F', '\u009F'))
+        {
+            throw new ApiException(StatusCodes.Status400BadRequest, "The user id holds a control character.");
         }
 
         return id;

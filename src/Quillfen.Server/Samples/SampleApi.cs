@@ -21,6 +21,8 @@ internal sealed class SampleApi
 
     private const int TokenLifetimeMinutes = 60;
 
+    private static readonly string[] _courses = ["Running basics", "Jumping", "Sliding"];
+
     private readonly byte[] _email;
     private readonly byte[] _password;
     private readonly ConcurrentDictionary<string, DateTimeOffset> _accessTokens = new(StringComparer.Ordinal);
@@ -100,7 +102,7 @@ internal sealed class SampleApi
         {
             ["academy"] = academy,
             ["students"] = 24,
-            ["courses"] = new[] { "Running basics", "Jumping", "Sliding" },
+            ["courses"] = _courses,
         });
     }
 

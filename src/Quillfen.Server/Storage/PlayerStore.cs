@@ -145,18 +145,18 @@ internal sealed class PlayerStore : IDisposable
         }, ct);
 
     public Task<StoreResult> UseHeartAsync(string userId, CancellationToken ct) =>
-        ChangeWalletAsync(userId, ct, static (wallet, nowMs) =>
+        ChangeWalletAsync(userId, static (wallet, nowMs) =>
             wallet.Hearts.Hearts == 0
                 ? (StoreOutcome.NotEnoughHearts, wallet)
-                : (StoreOutcome.Done, wallet with { Hearts = wallet.Hearts.TakeOne(nowMs) }));
+                : (StoreOutcome.Done, wallet with { Hearts = wallet.Hearts.TakeOne(nowMs) }), ct);
 
     public Task<StoreResult> AddHeartsAsync(string userId, int count, CancellationToken ct) =>
-        ChangeWalletAsync(userId, ct, (wallet, nowMs) =>
-            (StoreOutcome.Done, wallet with { Hearts = wallet.Hearts.Add(count, nowMs) }));
+        ChangeWalletAsync(userId, (wallet, nowMs) =>
+            (StoreOutcome.Done, wallet with { Hearts = wallet.Hearts.Add(count, nowMs) }), ct);
 
     /// <summary>Debits the heart's price in one currency and adds the heart, both or neither.</summary>
     public Task<StoreResult> BuyHeartAsync(string userId, Currency currency, CancellationToken ct) =>
-        ChangeWalletAsync(userId, ct, (wallet, nowMs) =>
+        ChangeWalletAsync(userId, (wallet, nowMs) =>
         {
             if (wallet.Hearts.Hearts >= HeartState.MaxHearts)
             {
@@ -174,7 +174,7 @@ internal sealed class PlayerStore : IDisposable
             return wallet.Gems < HeartGemCost
                 ? (StoreOutcome.NotEnoughGems, wallet)
                 : (StoreOutcome.Done, wallet with { Gems = wallet.Gems - HeartGemCost, Hearts = hearts });
-        });
+        }, ct);
 
     /// <summary>Lets the writer finish and commit what is queued, then closes the database.</summary>
     public void Dispose()
@@ -200,7 +200,7 @@ internal sealed class PlayerStore : IDisposable
 
     /// <summary>Reads the user, brings its hearts up to date and writes back what the change decides.</summary>
     private Task<StoreResult> ChangeWalletAsync(
-        string userId, CancellationToken ct, Func<Wallet, long, (StoreOutcome Outcome, Wallet Wallet)> change) =>
+        string userId, Func<Wallet, long, (StoreOutcome Outcome, Wallet Wallet)> change, CancellationToken ct) =>
         Writer.Enqueue(() =>
         {
             long nowMs = Now();

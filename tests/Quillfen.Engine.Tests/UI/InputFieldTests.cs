@@ -37,6 +37,24 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void A_field_focused_by_code_takes_typing_only_while_interactable()
+    {
+        using var host = new HeadlessHost();
+        var field = Field(Canvas());
+
+        field.Interactable = false;
+        field.ActivateInputField();
+        Assert.False(field.IsFocused);
+
+        field.Interactable = true;
+        field.ActivateInputField();
+        host.TypeText("ab");
+
+        Assert.True(field.IsFocused);
+        Assert.Equal("ab", field.Text);
+    }
+
+    [Fact]
     public void Enter_or_a_press_elsewhere_ends_the_editing()
     {
         using var host = new HeadlessHost();

@@ -32,6 +32,20 @@ public sealed class AddressTests : WebTestBed
     }
 
     [Fact]
+    public void Query_pairs_keep_the_order_they_were_added_in_after_a_removal()
+    {
+        WebRequestor.SetBaseURL(Server.BaseUrl);
+        var query = new OrderedDictionary<string, string> { { "a", "1" }, { "b", "2" }, { "c", "3" } };
+        query.Remove("a");
+        query.Add("d", "4");
+        query.Add("a", "5");
+
+        var received = GetAndReceive("/v", query);
+
+        Assert.Equal("/v?b=2&c=3&d=4&a=5", received.Target);
+    }
+
+    [Fact]
     public void An_unescaped_query_value_reaches_the_server_as_the_pairs_it_spells()
     {
         WebRequestor.SetBaseURL(Server.BaseUrl);
@@ -68,14 +82,14 @@ public sealed class AddressTests : WebTestBed
         Assert.Empty(Server.Requests);
     }
 
-    private static Dictionary<string, string>? Query(string[]? pairs)
+    private static OrderedDictionary<string, string>? Query(string[]? pairs)
     {
         if (pairs is null)
         {
             return null;
         }
 
-        var query = new Dictionary<string, string>();
+        var query = new OrderedDictionary<string, string>();
         for (var i = 0; i < pairs.Length; i += 2)
         {
             query.Add(pairs[i], pairs[i + 1]);

@@ -6,7 +6,7 @@ public sealed class VerbTests : WebTestBed
 {
     private const string RecordJson = "{\"id\":7,\"name\":\"Ann\"}";
 
-    private static readonly Dictionary<string, string> _query = new() { { "a", "1" } };
+    private static readonly OrderedDictionary<string, string> _query = new() { { "a", "1" } };
 
     // Form, method, target, body, Content-Type (without default headers).
     public static TheoryData<string, string, string, string, string?> Forms => new()

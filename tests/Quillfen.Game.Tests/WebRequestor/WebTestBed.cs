@@ -36,7 +36,7 @@ public abstract class WebTestBed : IAsyncLifetime
         HostFrames.RunUntil(Host, () => Server.Requests.Count >= count, count + " requests at the server");
 
     /// <summary>A GET of the path on the scripted server, waited on; the request as received.</summary>
-    protected ReceivedRequest GetAndReceive(string url, Dictionary<string, string>? query = null)
+    protected ReceivedRequest GetAndReceive(string url, OrderedDictionary<string, string>? query = null)
     {
         var before = Server.Requests.Count;
         var replies = Replies.Count;

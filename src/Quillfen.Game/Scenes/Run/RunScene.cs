@@ -216,9 +216,10 @@ internal static class RunScene
         var obj = new GameObject("Player") { Tag = "Player" };
         obj.Transform.Position = new Vector2(PlayerX, GroundTop - FeetAboveOrigin);
 
-        // Interpolate
         obj.AddComponent<Rigidbody2D>(b =>
         {
+            // Physics steps at 50 Hz; drawing between steps keeps the jump arc smooth.
+            b.Interpolate = true;
             b.Mass = PlayerMass;
             b.GravityScale = PlayerGravityScale;
             b.Constraints = RigidbodyConstraints2D.FreezePositionX;

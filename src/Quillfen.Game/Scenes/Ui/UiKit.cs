@@ -16,7 +16,8 @@ internal static class UiKit
     public const float ButtonRadius = 28f;
     private const float OutlineWidth = 3f;
 
-    // Screens are built again on every visit; their shapes are painted once per app run.
+    // Screens are built again on every visit; their shapes are painted once per app run and
+    // their GPU copies kept for it.
     private static readonly Dictionary<(int Width, int Height, float Radius, ShapeStyle Style), Sprite> _shapes = new();
 
     static UiKit() => EngineStatics.RegisterReset(_shapes.Clear);
@@ -131,7 +132,7 @@ internal static class UiKit
         var key = (width, height, radius, style);
         if (!_shapes.TryGetValue(key, out var sprite))
         {
-            sprite = new Sprite(TextureFactory.RoundedRect(width, height, radius, style, rect.GameObject.Name));
+            sprite = new Sprite(TextureFactory.RoundedRect(width, height, radius, style, rect.GameObject.Name).KeepForAppRun());
             _shapes[key] = sprite;
         }
 

@@ -78,7 +78,7 @@ public class WebRequestorSample : Behaviour
 
     private void DashBoard()
     {
-        var query = new Dictionary<string, string> { { "academy", ACADEMY } };
+        var query = new OrderedDictionary<string, string> { { "academy", ACADEMY } };
         AppendDebugText("academy: " + ACADEMY);
         WebRequestor.Get(SampleSettings.SampleDashboardUrl, query, OnDashBoardResponse);
     }

@@ -12,37 +12,37 @@ public partial class WebRequestor
 {
     private const string JSON_CONTENT_TYPE = "application/json";
 
-    public static void Get(string url, Dictionary<string, string>? queryData, ResponseCallback? callback)
+    public static void Get(string url, OrderedDictionary<string, string>? queryData, ResponseCallback? callback)
     {
         var client = GetOrCreate();
         client.StartCoroutine(client.Co_Get(CombineUrlWithQuery(url, DictionaryToHttpQuery(queryData)), callback));
     }
 
-    public static void Post(string url, Dictionary<string, string>? queryData, ResponseCallback? callback) =>
+    public static void Post(string url, OrderedDictionary<string, string>? queryData, ResponseCallback? callback) =>
         StartPost(url, DictionaryToHttpQuery(queryData), string.Empty, callback);
 
     public static void Post(string url, string? bodyJson, ResponseCallback? callback) =>
         StartPost(url, string.Empty, bodyJson ?? string.Empty, callback);
 
-    public static void Post(string url, Dictionary<string, string>? queryData, string? bodyJson, ResponseCallback? callback) =>
+    public static void Post(string url, OrderedDictionary<string, string>? queryData, string? bodyJson, ResponseCallback? callback) =>
         StartPost(url, DictionaryToHttpQuery(queryData), bodyJson, callback);
 
     public static void Post(string url, object unformattedJson, ResponseCallback? callback) =>
         StartPost(url, string.Empty, JsonRecord.ToJson(unformattedJson), callback);
 
-    public static void Post(string url, Dictionary<string, string>? queryData, object unformattedJson, ResponseCallback? callback) =>
+    public static void Post(string url, OrderedDictionary<string, string>? queryData, object unformattedJson, ResponseCallback? callback) =>
         StartPost(url, DictionaryToHttpQuery(queryData), JsonRecord.ToJson(unformattedJson), callback);
 
     public static void Put(string url, string? bodyJson, ResponseCallback? callback) =>
         StartPut(url, string.Empty, bodyJson, callback);
 
-    public static void Put(string url, Dictionary<string, string>? queryData, string? bodyJson, ResponseCallback? callback) =>
+    public static void Put(string url, OrderedDictionary<string, string>? queryData, string? bodyJson, ResponseCallback? callback) =>
         StartPut(url, DictionaryToHttpQuery(queryData), bodyJson, callback);
 
     public static void Put(string url, object unformattedJson, ResponseCallback? callback) =>
         StartPut(url, string.Empty, JsonRecord.ToJson(unformattedJson), callback);
 
-    public static void Put(string url, Dictionary<string, string>? queryData, object unformattedJson, ResponseCallback? callback) =>
+    public static void Put(string url, OrderedDictionary<string, string>? queryData, object unformattedJson, ResponseCallback? callback) =>
         StartPut(url, DictionaryToHttpQuery(queryData), JsonRecord.ToJson(unformattedJson), callback);
 
     public static void Patch(string url, string? bodyJson, ResponseCallback? callback)
@@ -57,13 +57,13 @@ public partial class WebRequestor
     public static void Delete(string url, string? bodyJson, ResponseCallback? callback) =>
         StartDelete(url, string.Empty, bodyJson, callback);
 
-    public static void Delete(string url, Dictionary<string, string>? queryData, string? bodyJson, ResponseCallback? callback) =>
+    public static void Delete(string url, OrderedDictionary<string, string>? queryData, string? bodyJson, ResponseCallback? callback) =>
         StartDelete(url, DictionaryToHttpQuery(queryData), bodyJson, callback);
 
     public static void Delete(string url, object unformattedJson, ResponseCallback? callback) =>
         StartDelete(url, string.Empty, JsonRecord.ToJson(unformattedJson), callback);
 
-    public static void Delete(string url, Dictionary<string, string>? queryData, object unformattedJson, ResponseCallback? callback) =>
+    public static void Delete(string url, OrderedDictionary<string, string>? queryData, object unformattedJson, ResponseCallback? callback) =>
         StartDelete(url, DictionaryToHttpQuery(queryData), JsonRecord.ToJson(unformattedJson), callback);
 
     private static void StartPost(string url, string query, string? body, ResponseCallback? callback)

@@ -112,8 +112,11 @@ public partial class WebRequestor : Behaviour
         return url + queryData;
     }
 
-    /// <summary>"?k=v&amp;k2=v2" in the map's order, nothing escaped; empty for a missing or empty map.</summary>
-    private static string DictionaryToHttpQuery(Dictionary<string, string>? dictionary)
+    /// <summary>
+    /// "?k=v&amp;k2=v2" in the order the pairs were added, nothing escaped; empty for a missing or
+    /// empty map. The map keeps that order through removals, which a plain dictionary does not.
+    /// </summary>
+    private static string DictionaryToHttpQuery(OrderedDictionary<string, string>? dictionary)
     {
         if (dictionary is null || dictionary.Count == 0)
         {

@@ -56,6 +56,18 @@ public sealed class RunningServer : IAsyncDisposable
         return Client.SendAsync(request);
     }
 
+    /// <summary>Sends a body of raw bytes, such as text that is not UTF-8.</summary>
+    public Task<HttpResponseMessage> SendBytesAsync(string method, string path, byte[] body, string? contentType = "application/json; charset=utf-8")
+    {
+        var request = new HttpRequestMessage(new HttpMethod(method), path.TrimStart('/')) { Content = new ByteArrayContent(body) };
+        if (contentType is not null)
+        {
+            request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(contentType);
+        }
+
+        return Client.SendAsync(request);
+    }
+
     /// <summary>Sends and returns the status with the reply's "data" (undefined when it has none).</summary>
     public async Task<(HttpStatusCode Status, JsonElement Data)> CallAsync(string method, string path, string? body = null)
     {

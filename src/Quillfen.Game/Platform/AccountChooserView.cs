@@ -1,0 +1,192 @@
+using System.Numerics;
+using Quillfen.Engine;
+using Quillfen.Engine.Rendering;
+using Quillfen.Engine.UI;
+using Quillfen.Game.Scenes.Ui;
+
+namespace Quillfen.Game.Platform;
+
+/// <summary>
+/// The account chooser's widgets: a dimmed screen, a rounded panel with a title, a list view of
+/// account rows and a form view with the e-mail and display-name fields, on a canvas above the
+/// message panel and below only the scene fade.
+/// </summary>
+internal static class AccountChooserView
+{
+    public const int SortOrder = 2000;
+
+    private const float PanelWidth = 940f;
+    private const float MinPanelHeight = 760f;
+    private const float ContentWidth = 820f;
+    private const float ListTop = 206f;
+    private const float RowHeight = 108f;
+    private const float RowStep = 124f;
+    private const float AvatarSize = 76f;
+    private const float AvatarInset = 18f;
+    private const float RowTextLeft = 118f;
+    private const float FieldHeight = 96f;
+    private const float FieldRadius = 22f;
+    private const float FieldTextInset = 26f;
+    private const float CloseSize = 72f;
+    private const float CloseInset = 22f;
+    private const float PanelBottomGap = 40f;
+    private const float ButtonRowBottom = 44f;
+    private const float SmallSize = 32f;
+
+    private static readonly Vector2 _buttonSize = new(320f, 100f);
+    private static readonly Color _muted = Color.FromHex(0x5B6784);
+    private static readonly Color _hint = Color.FromHex(0xD64545);
+    private static readonly Color _fieldFill = Color.FromHex(0xFFFFFF);
+    private static readonly Color _fieldOutline = Color.FromHex(0x9FB0CC);
+    private static readonly Color[] _avatarColors =
+    [
+        Color.FromHex(0x4FA8F0), Color.FromHex(0x5DBB63), Color.FromHex(0xF2711F), Color.FromHex(0xA66DD4),
+    ];
+
+    private static Sprite? fieldSprite;
+
+    static AccountChooserView() => EngineStatics.RegisterReset(static () => fieldSprite = null);
+
+    public static AccountChooser Create(IReadOnlyList<LocalAccount> known)
+    {
+        var canvas = UiKit.Canvas("Account Chooser", SortOrder);
+        UiKit.Veil("Veil", canvas.Transform, UiPalette.Dim).RaycastTarget = true;
+
+        var count = Math.Min(known.Count, AccountStore.MaxAccounts);
+        var height = Math.Max(MinPanelHeight, ListTop + (count + 1) * RowStep + PanelBottomGap);
+        var panel = UiKit.Panel("Panel", canvas.Transform, new Vector2(PanelWidth, height)).Transform;
+        Put(UiKit.Label("Title", panel, "Choose an account", Vector2.Zero, UiPalette.TitleSize, UiPalette.Ink), top: 54f, height: 80f);
+        Put(UiKit.Label("Subtitle", panel, "to continue to Quillfen", Vector2.Zero, SmallSize + 4f, _muted), top: 128f, height: 50f);
+        var close = UiKit.RoundButton("Close", panel, "×", CloseSize);
+        close.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(-CloseInset, CloseInset), new Vector2(CloseSize, CloseSize));
+
+        var list = Area("List", panel);
+        var rows = new List<(Button, LocalAccount)>();
+        for (var i = 0; i < count; i++)
+        {
+            var account = known[i];
+            var title = account.DisplayName ?? account.Email;
+            var detail = account.DisplayName is null ? string.Empty : account.Email;
+            rows.Add((Row("Account " + i, list, i, Initial(title), _avatarColors[i % _avatarColors.Length], title, detail), account));
+        }
+
+        var another = Row("Use Another Account", list, count, "+", _muted, "Use another account", string.Empty);
+
+        var form = Area("Form", panel);
+        Put(Caption("E-mail Caption", form, "E-mail"), top: 196f, height: 44f);
+        var email = Field("E-mail", form, top: 242f, LocalAccount.MaxEmailLength);
+        Put(Caption("Name Caption", form, "Display name (optional)"), top: 360f, height: 44f);
+        var name = Field("Display Name", form, top: 406f, LocalAccount.MaxDisplayNameLength);
+        var hint = UiKit.Label("Hint", form, string.Empty, Vector2.Zero, SmallSize, _hint);
+        Put(hint, top: 518f, height: 50f);
+        var back = UiKit.SecondaryButton("Back", form, count > 0 ? "Back" : "Cancel", _buttonSize);
+        back.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(-(_buttonSize.X / 2f + 20f), -ButtonRowBottom), _buttonSize);
+        var next = UiKit.PrimaryButton("Sign In", form, "Sign in", _buttonSize);
+        next.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(_buttonSize.X / 2f + 20f, -ButtonRowBottom), _buttonSize);
+
+        return canvas.GameObject.AddComponent<AccountChooser>(c =>
+        {
+            c.listView = list.GameObject;
+            c.formView = form.GameObject;
+            c.rows = rows;
+            c.anotherAccountButton = another;
+            c.closeButton = close;
+            c.backButton = back;
+            c.continueButton = next;
+            c.emailField = email;
+            c.nameField = name;
+            c.hintText = hint;
+        });
+    }
+
+    private static string Initial(string text) => text.Length == 0 ? "?" : char.ToUpperInvariant(text[0]).ToString();
+
+    /// <summary>An empty widget filling the panel, for one of its two views.</summary>
+    private static Transform Area(string name, Transform panel)
+    {
+        var area = UiKit.Widget(name, panel, Vector2.Zero);
+        area.Stretch();
+        return area.Transform;
+    }
+
+    /// <summary>Sets a line at a distance from the top of its parent, across the content width.</summary>
+    private static void Put(Component widget, float top, float height) =>
+        widget.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, top), new Vector2(ContentWidth, height));
+
+    private static Text Caption(string name, Transform parent, string content)
+    {
+        var text = UiKit.Label(name, parent, content, Vector2.Zero, SmallSize + 2f, UiPalette.Ink);
+        text.HorizontalAlignment = HorizontalAlignment.Left;
+        return text;
+    }
+
+    /// <summary>A one-click row: a coloured dot with a sign, a title and a smaller line under it.</summary>
+    private static Button Row(string name, Transform parent, int index, string sign, Color dotColor, string title, string detail)
+    {
+        var size = new Vector2(ContentWidth, RowHeight);
+        var button = UiKit.SecondaryButton(name, parent, string.Empty, size);
+        var rect = button.GetComponent<RectTransform>()!;
+        rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, ListTop + index * RowStep), size);
+
+        var dot = UiKit.Dot("Avatar", rect.Transform, AvatarSize, dotColor);
+        dot.RaycastTarget = false;
+        dot.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(AvatarInset, 0f), new Vector2(AvatarSize, AvatarSize));
+        var letter = UiKit.Label("Sign", dot.Transform, sign, new Vector2(AvatarSize, AvatarSize), UiPalette.ButtonLabelSize, Color.White);
+        letter.RaycastTarget = false;
+
+        var textWidth = ContentWidth - RowTextLeft - AvatarInset;
+        var hasDetail = detail.Length > 0;
+        RowText("Title", rect.Transform, title, hasDetail ? 12f : 0f, hasDetail ? 48f : RowHeight, UiPalette.ButtonLabelSize - 4f, UiPalette.Ink, textWidth);
+        if (hasDetail)
+        {
+            RowText("Detail", rect.Transform, detail, 60f, 38f, SmallSize - 2f, _muted, textWidth);
+        }
+
+        return button;
+    }
+
+    private static void RowText(string name, Transform row, string content, float top, float height, float size, Color color, float width)
+    {
+        var text = UiKit.Label(name, row, content, Vector2.Zero, size, color);
+        text.HorizontalAlignment = HorizontalAlignment.Left;
+        text.Wrap = false;
+        text.RaycastTarget = false;
+        text.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(RowTextLeft, top), new Vector2(width, height));
+    }
+
+    /// <summary>A white rounded entry box with its text inset from the left.</summary>
+    private static InputField Field(string name, Transform parent, float top, int limit)
+    {
+        var size = new Vector2(ContentWidth, FieldHeight);
+        var box = UiKit.Widget(name, parent, size);
+        box.Place(new Vector2(0.5f, 0f), new Vector2(0f, top), size);
+        fieldSprite ??= new Sprite(TextureFactory.RoundedRect(
+            (int)ContentWidth,
+            (int)FieldHeight,
+            FieldRadius,
+            new ShapeStyle(_fieldFill).WithOutline(_fieldOutline, 3f),
+            "input-field"));
+        box.GameObject.AddComponent<Image>(i => i.Sprite = fieldSprite);
+
+        var text = UiKit.Widget("Text", box.Transform, Vector2.Zero);
+        text.Stretch();
+        text.SizeDelta = new Vector2(-2f * FieldTextInset, 0f);
+        var label = text.GameObject.AddComponent<Text>(t =>
+        {
+            t.FontSize = UiPalette.BodySize - 4f;
+            t.Color = UiPalette.Ink;
+            t.HorizontalAlignment = HorizontalAlignment.Left;
+            t.VerticalAlignment = VerticalAlignment.Middle;
+            t.Wrap = false;
+            t.RaycastTarget = false;
+        });
+
+        return box.GameObject.AddComponent<InputField>(f =>
+        {
+            f.TextComponent = label;
+            f.CharacterLimit = limit;
+            f.HighlightedColor = UiPalette.Hover;
+            f.DisabledColor = UiPalette.Disabled;
+        });
+    }
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+using Quillfen.Engine;
+using Quillfen.Engine.Rendering;
+using Quillfen.Engine.UI;
+using Quillfen.Game.Scenes.Ui;
+using Quillfen.Game.Scripts.Managers;
+
+namespace Quillfen.Game.Scenes.Login;
+
+/// <summary>The sign-in screen: the start-up screen's titled sky, a short line and the one sign-in button.</summary>
+internal static class LoginScene
+{
+    public const string ButtonLabel = "Sign in with Google";
+    public const string Tagline = "Sign in to keep your hearts, coins and gems.";
+
+    private const float TaglineSize = 46f;
+    private static readonly Vector2 _taglineSize = new(1400f, 80f);
+    private static readonly Vector2 _buttonSize = new(620f, 124f);
+    private static readonly Color _taglineShadow = new(0.1f, 0.25f, 0.45f, 0.45f);
+
+    public static void Build()
+    {
+        SplashScene.BuildView();
+        var canvas = UiKit.Canvas("Login Canvas", sortOrder: 10).Transform;
+        Line(canvas, "Tagline Shadow", new Vector2(3f, 4f), _taglineShadow);
+        Line(canvas, "Tagline", Vector2.Zero, Color.White);
+
+        var button = UiKit.PrimaryButton("Google Login Button", canvas, ButtonLabel, _buttonSize);
+        button.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.7f), Vector2.Zero, _buttonSize);
+
+        new GameObject("LoginManager").AddComponent<LoginManager>(m => m.btn_google_login = button);
+    }
+
+    private static void Line(Transform canvas, string name, Vector2 offset, Color color)
+    {
+        var text = UiKit.Label(name, canvas, Tagline, _taglineSize, TaglineSize, color);
+        text.RaycastTarget = false;
+        text.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.54f), offset, _taglineSize);
+    }
+}
