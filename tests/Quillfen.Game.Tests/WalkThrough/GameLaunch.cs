@@ -91,14 +91,14 @@ internal sealed class GameLaunch : IDisposable
         var jump = player.btn_jump!;
         var slide = player.btn_slide!;
 
-        AnswerFreeze("Jump!", () => Host.Tap(jump));
-        AnswerFreeze("Double Jump!", () =>
+        AnswerFreeze("Jump!", jump, slide, () => Host.Tap(jump));
+        AnswerFreeze("Double Jump!", jump, slide, () =>
         {
             Host.Tap(jump);
             Host.RunFor(0.15f);
             Host.Tap(jump);
         });
-        AnswerFreeze("Slide!", () =>
+        AnswerFreeze("Slide!", slide, jump, () =>
         {
             Host.Press(slide);
             Host.RunUntil(() => Guide is "Excellent!" || TutorialManager.Instance!.HasFailedStep, "the overhead obstacle to pass under the slide", Minute);
@@ -110,13 +110,19 @@ internal sealed class GameLaunch : IDisposable
         WaitForScene(SceneNames._00_Login);
     }
 
+    private static bool CueShown(Button button) => button.Transform.Find("Cue Ring")!.GameObject.ActiveSelf;
+
     private static string? Guide => TutorialManager.Instance is { } m && m.tutorialCanvas!.ActiveSelf ? m.txt_guideText!.Content : null;
 
-    private void AnswerFreeze(string prompt, Action answer)
+    /// <summary>At the freeze the prompt shows and the button to tap is pointed at, the other not; the player answers with that button.</summary>
+    private void AnswerFreeze(string prompt, Button expected, Button other, Action answer)
     {
         Host.RunUntil(() => TutorialManager.Instance is { IsWaitingForAction: true }, "the tutorial to freeze for \"" + prompt + "\"", Minute);
         Assert.Equal(prompt, Guide);
         Assert.Equal(0f, Time.TimeScale);
+        Host.Step();
+        Assert.True(CueShown(expected), prompt + ": the button to tap is pointed at");
+        Assert.False(CueShown(other), prompt + ": the other button is pointed at");
         answer();
         Host.RunUntil(() => Guide == "Excellent!" || TutorialManager.Instance!.HasFailedStep, "an outcome of \"" + prompt + "\"", Minute);
         Assert.False(TutorialManager.Instance!.HasFailedStep, prompt + ": the attempt failed");
@@ -387,7 +393,7 @@ internal sealed class GameLaunch : IDisposable
 
     /// <summary>
     /// Waits for the client's sync to settle, then checks the server, the client's cache and the
-    /// lobby's screen: the client shows the server's balances plus earnings not yet sent.
+    /// screen (the lobby's counts or the pet screen's coins): the client shows the server's balances plus earnings not yet sent.
     /// </summary>
     public void ExpectBalances(int coins, int gems, int hearts, (int Coins, int Gems) unsent = default)
     {
@@ -400,6 +406,10 @@ internal sealed class GameLaunch : IDisposable
         {
             Assert.Equal((Number(client.Item1), Number(client.Item2), new string('W', hearts) + new string('g', PlayerDataManager.MaxHearts - hearts)), LobbyShows());
             Assert.Equal(hearts < PlayerDataManager.MaxHearts, LobbyBoot.TimerShown(Lobby));
+        }
+        else if (Active == SceneNames._04_Pet)
+        {
+            Assert.Equal(client.Item1.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), PetScreenCoins);
         }
     }
 

@@ -67,12 +67,12 @@ public sealed class WalkThroughTests : IAsyncLifetime
 
         // The pet screen: Voodoo bought with the grant, chosen and saved.
         game.TapPets();
-        Assert.Equal((Grant + unsent.Item1).ToString("N0", System.Globalization.CultureInfo.InvariantCulture), GameLaunch.PetScreenCoins);
+        game.ExpectBalances(coins: Grant, gems: 0, hearts: 5, unsent);
         game.BuyPet(PetId.Voodoo);
-        Assert.Equal((Grant + unsent.Item1 - VoodooPrice).ToString("N0", System.Globalization.CultureInfo.InvariantCulture), GameLaunch.PetScreenCoins);
+        var coins = Grant - VoodooPrice;
+        game.ExpectBalances(coins, gems: 0, hearts: 5, unsent);
         game.ChooseVoodooAndSave();
         Assert.Equal("lobbyBgm at 0.5, started 2", GameLaunch.Music);
-        var coins = Grant - VoodooPrice;
         game.ExpectBalances(coins, gems: 0, hearts: 5, unsent);
 
         // Play: a heart is spent on the server, and the run plays the game music from its start.
