@@ -49,6 +49,11 @@ public sealed class WalkThroughShots(ITestOutputHelper output) : IDisposable
     private static readonly (int X, int Y) _resume = (960, 446);
     private static readonly (int X, int Y) _pauseLobby = (960, 726);
 
+    // RunHud's jump button in the bottom-right corner, 200 across; the tutorial's guide card
+    // (1240×260 from y 110) across the top.
+    private static readonly (int X, int Y) _jump = (1792, 952);
+    private static readonly (int X, int Y) _guideCard = (450, 240);
+
     private readonly TempFolder _folder = new("quillfen-walk-shots") { Keep = true };
 
     public void Dispose() => _folder.Dispose();
@@ -183,6 +188,49 @@ public sealed class WalkThroughShots(ITestOutputHelper output) : IDisposable
         Assert.True(open.Brightness > 0.8f * shots[run].Average(0, 0, 400, 300).Brightness, $"{resumed}: the run is still dimmed after resume: {open}");
 
         output.WriteLine(result.Output);
+        _folder.Keep = false;
+    }
+
+    [DisplayFact]
+    public void A_first_launch_opens_the_tutorial_which_welcomes_the_player_and_freezes_for_the_first_jump()
+    {
+        output.WriteLine("Screenshots: " + _folder.Path);
+        var data = DataFolder(tutorialCleared: false);
+        var walk = new ReplayScript();
+
+        walk.Wait(4.5);
+        var welcome = walk.Shot("tutorial-welcome");
+        walk.Note("the first obstacle comes close and the game freezes until the jump button is pressed");
+        walk.Wait(9);
+        var frozen = walk.Shot("tutorial-jump-prompt");
+        walk.Wait(1);
+        var stillFrozen = walk.Shot("tutorial-still-frozen");
+        walk.Click(_jump);
+        walk.Wait(0.3);
+        var jumped = walk.Shot("tutorial-jump");
+        walk.Wait(0.1);
+
+        var result = AppProcess.Run(_walkLimit, "--frames", walk.Frame.ToString(System.Globalization.CultureInfo.InvariantCulture), "--input", walk.Save(_folder.Path, "tutorial.txt"), "--data-dir", data);
+        CopyShots(walk);
+        result.AssertSucceeded();
+        var shots = walk.Shots.ToDictionary(name => name, name => CanvasShot.Load(_folder.Path, name));
+
+        foreach (var name in walk.Shots)
+        {
+            AssertRun(shots[name]);
+        }
+
+        var card = shots[welcome].At(_guideCard.X, _guideCard.Y);
+        Assert.True(card.IsLight, $"{welcome}: no light guide card across the top: {card}");
+        foreach (var name in new[] { frozen, stillFrozen })
+        {
+            AssertOrange(shots[name], _guideCard.X, _guideCard.Y, "the guide card's bright prompt look");
+        }
+
+        // Frozen: nothing moves between the two shots of the prompt.
+        var ground = (shots[frozen].Average(300, 960, 1300, 100), shots[stillFrozen].Average(300, 960, 1300, 100));
+        Assert.True(ground.Item1 == ground.Item2, $"the ground moved while the game was frozen: {ground.Item1} then {ground.Item2}");
+        Assert.False(shots[jumped].At(_guideCard.X, _guideCard.Y).IsOrange, $"{jumped}: the prompt stays up after the jump");
         _folder.Keep = false;
     }
 
