@@ -6,8 +6,11 @@ namespace Quillfen.Engine.Animation;
 /// </summary>
 public sealed class Animator : Component
 {
-    private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
+    // Sized up front: the first jump or landing of a run then allocates nothing.
+    private const int InitialParameters = 4;
+
+    private readonly Dictionary<string, bool> _bools = new(InitialParameters, StringComparer.Ordinal);
+    private readonly HashSet<string> _triggers = new(InitialParameters, StringComparer.Ordinal);
 
     public void SetBool(string name, bool value) => _bools[name] = value;
 

@@ -7,8 +7,12 @@ namespace Quillfen.Engine.Audio;
 /// </summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
+    /// <summary>How many of the latest one-shots <see cref="OneShots"/> keeps; a long run does not grow it.</summary>
+    public const int RecordedOneShots = 256;
+
     private readonly Func<double> _now;
-    private readonly List<OneShotRecord> _oneShots = new();
+    private readonly List<OneShotRecord> _oneShots = new(RecordedOneShots);
+    private readonly List<OneShotRecord> _sounding = new();
     private readonly HashSet<AudioClip> _warned = new();
 
     internal SilentAudioBackend(Func<double> realTime)
@@ -16,7 +20,7 @@ public sealed class SilentAudioBackend : IAudioBackend
         _now = realTime;
     }
 
-    /// <summary>Every one-shot played in this run, in order.</summary>
+    /// <summary>The latest one-shots played in this run (at most <see cref="RecordedOneShots"/>), oldest first.</summary>
     public IReadOnlyList<OneShotRecord> OneShots => _oneShots;
 
     /// <summary>One-shots not played because <see cref="AudioSource.MaxSoundingCopies"/> copies of their clip were sounding.</summary>
@@ -28,11 +32,11 @@ public sealed class SilentAudioBackend : IAudioBackend
     /// <summary>One-shots of <paramref name="source"/> still sounding now.</summary>
     public int SoundingOneShots(AudioSource source)
     {
-        var now = _now();
+        DropFinished();
         var count = 0;
-        foreach (var shot in _oneShots)
+        foreach (var shot in _sounding)
         {
-            if (shot.Source == source && shot.IsSoundingAt(now))
+            if (shot.Source == source)
             {
                 count++;
             }
@@ -60,11 +64,11 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     void IAudioBackend.PlayOneShot(AudioSource source, AudioClip clip, float volume)
     {
-        var now = _now();
+        DropFinished();
         var sounding = 0;
-        foreach (var shot in _oneShots)
+        foreach (var shot in _sounding)
         {
-            if (shot.Clip == clip && shot.IsSoundingAt(now))
+            if (shot.Clip == clip)
             {
                 sounding++;
             }
@@ -77,13 +81,36 @@ public sealed class SilentAudioBackend : IAudioBackend
             return;
         }
 
-        _oneShots.Add(new OneShotRecord(source, clip, volume, now));
+        var record = new OneShotRecord(source, clip, volume, _now());
+        _sounding.Add(record);
+        if (_oneShots.Count == RecordedOneShots)
+        {
+            _oneShots.RemoveAt(0);
+        }
+
+        _oneShots.Add(record);
     }
 
     void IAudioBackend.Release(AudioSource source) => State(source).Started = false;
 
     void IAudioBackend.Update()
     {
+    }
+
+    /// <summary>Forgets the one-shots that have ended, in place, so counting never allocates.</summary>
+    private void DropFinished()
+    {
+        var now = _now();
+        var kept = 0;
+        for (var i = 0; i < _sounding.Count; i++)
+        {
+            if (_sounding[i].IsSoundingAt(now))
+            {
+                _sounding[kept++] = _sounding[i];
+            }
+        }
+
+        _sounding.RemoveRange(kept, _sounding.Count - kept);
     }
 
     private SilentSourceState State(AudioSource source)

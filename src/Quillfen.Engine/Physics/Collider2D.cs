@@ -9,7 +9,13 @@ namespace Quillfen.Engine.Physics;
 /// </summary>
 public abstract class Collider2D : Component
 {
-    private Collision2D? _asCollision;
+    private readonly Collision2D _asCollision;
+
+    // Made with the collider, so a first contact in the middle of play allocates nothing.
+    protected Collider2D()
+    {
+        _asCollision = new Collision2D(this);
+    }
 
     /// <summary>A trigger reports contacts but stops nothing.</summary>
     public bool IsTrigger { get; set; }
@@ -29,7 +35,7 @@ public abstract class Collider2D : Component
     internal ColliderShape Shape;
 
     /// <summary>What a collision partner is told about this collider (made once, never changes).</summary>
-    internal Collision2D AsCollision => _asCollision ??= new Collision2D(this);
+    internal Collision2D AsCollision => _asCollision;
 
     /// <summary>The shape where the object stands now.</summary>
     internal ColliderShape ComputeShape()

@@ -3,6 +3,7 @@ using Quillfen.Game.Scenes.Lobby;
 using Quillfen.Game.Scenes.Login;
 using Quillfen.Game.Scenes.Pet;
 using Quillfen.Game.Scenes.Run;
+using Quillfen.Game.Scenes.Tutorial;
 using Quillfen.Game.Scripts;
 
 namespace Quillfen.Game.Scenes;
@@ -18,7 +19,7 @@ public static class GameScenes
         (SceneNames._00_Login, LoginScene.Build),
         (SceneNames._01_Lobby, LobbyScene.Build),
         (SceneNames._02_Main, RunScene.Build),
-        (SceneNames._03_Tutorial, PlaceholderScene.BuildEmpty),
+        (SceneNames._03_Tutorial, TutorialScene.Build),
         (SceneNames._04_Pet, PetScene.Build),
     ];
 

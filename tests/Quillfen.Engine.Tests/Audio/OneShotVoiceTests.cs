@@ -51,4 +51,40 @@ public class OneShotVoiceTests
         a.PlayOneShot(_gem);
         Assert.Equal(AudioSource.MaxSoundingCopies + 1, Silent.OneShots.Count);
     }
+
+    [Fact]
+    public void A_long_run_keeps_only_the_latest_one_shots_and_playing_them_allocates_nothing()
+    {
+        using var host = new HeadlessHost();
+        var source = new GameObject("steps").AddComponent<AudioSource>();
+        var tick = new AudioClip("tick", new float[10], 1000);
+        var extra = 44;
+        long bytes = 0;
+        for (var i = 0; i < SilentAudioBackend.RecordedOneShots * 2 + extra; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            source.PlayOneShot(tick);
+            if (i >= SilentAudioBackend.RecordedOneShots)
+            {
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+
+            host.Step(1, 0.05f);
+        }
+
+        Assert.Equal(SilentAudioBackend.RecordedOneShots, Silent.OneShots.Count);
+        var last = Silent.OneShots[^1].StartedAt;
+        Assert.Equal(0.05 * (SilentAudioBackend.RecordedOneShots - 1), last - Silent.OneShots[0].StartedAt, 6);
+        Assert.Equal(0, Silent.SoundingOneShots(source));
+        Assert.Equal(0, bytes);
+
+        // The record's bound does not limit what counts as sounding.
+        for (var i = 0; i < 3; i++)
+        {
+            source.PlayOneShot(_gem);
+        }
+
+        Assert.Equal(3, Silent.SoundingOneShots(source));
+        Assert.Equal(_gem, Silent.OneShots[^1].Clip);
+    }
 }

@@ -38,6 +38,54 @@ public class SteadyStateAllocationTests
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void A_first_landing_and_a_first_animator_trigger_in_mid_play_allocate_nothing()
+    {
+        using var host = new HeadlessHost();
+        Ground();
+        Runner(new Vector2(0f, 0.5f));
+        host.RunFor(2f);
+
+        // Made a moment before they first touch, as a spawn is.
+        Ground(centerX: 40f, width: 4f, name: "Ledge");
+        var faller = Runner(new Vector2(40f, 3f));
+        var log = Listen(faller.GameObject);
+        log.Collisions.Capacity = 4;
+        var animator = faller.GameObject.AddComponent<Animator>();
+        faller.GameObject.AddComponent<Lander>(l => (l.Log, l.Animator) = (log, animator));
+        host.Step();
+        Assert.Empty(log.Collisions);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFor(1.5f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Single(log.Collisions);
+        Assert.True(animator.GetBool("isGrounded"));
+        Assert.True(animator.ConsumeTrigger("land"));
+        Assert.Equal(0, allocated);
+    }
+
+    /// <summary>Sets its animator's first bool and trigger on the frame its object first touches something.</summary>
+    private sealed class Lander : Behaviour
+    {
+        private bool _landed;
+
+        public ContactLog? Log { get; set; }
+
+        public Animator? Animator { get; set; }
+
+        protected internal override void Update()
+        {
+            if (!_landed && Log!.Collisions.Count > 0)
+            {
+                _landed = true;
+                Animator!.SetBool("isGrounded", true);
+                Animator.SetTrigger("land");
+            }
+        }
+    }
+
     private sealed class GroundCheck : Behaviour
     {
         private readonly LayerMask _ground = LayerMask.GetMask(GroundLayer);

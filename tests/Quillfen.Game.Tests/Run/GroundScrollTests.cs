@@ -18,7 +18,7 @@ public sealed class GroundScrollTests
         Assert.Equal(215.04f, scroller.wrapOffset, 3);
 
         // Without a run controller the strip moves at 9 units per second.
-        host.Step(0.5f);
+        host.Step(2, 0.25f);
         Assert.Equal(-4.5f, segments[0]!.LocalPosition.X, 3);
         Assert.Equal(9f, scroller.scrollSpeed);
 

@@ -112,7 +112,7 @@ public sealed class PickupTests
         using var host = new Engine.Hosting.HeadlessHost();
         var gem = new GameObject("Gem").AddComponent<Gem>();
         host.Step(0f);
-        host.Step(0.5f);
+        host.Step(2, 0.25f);
         Assert.Equal(-4.5f, gem.Transform.Position.X, 3);
         Assert.Equal(9f, gem.currentScrollSpeed);
     }

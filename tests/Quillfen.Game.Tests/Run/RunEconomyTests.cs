@@ -29,9 +29,11 @@ public sealed class RunEconomyTests : LiveServerBed
         WaitFor(() => Snapshot(id).Contains("\"coins\":3,\"gems\":4", StringComparison.Ordinal), "the run's earnings on the server");
 
         // Coin and gem replies may cross, each carrying the other currency as the server held it
-        // then, so only a read is sure to show the totals here.
+        // then, so only a read is sure to show the totals here. The sign-in's refresh was the
+        // first callback; the read's is the second.
         Service.RefreshCurrency(Journal.Success, Journal.Failure);
-        WaitForCallback();
+        WaitForCallback(2);
+        Assert.Equal("success", Journal.Callbacks[^1]);
         Assert.Equal((3, 4), (Service.CurrentCoins, Service.CurrentCrystals));
     }
 

@@ -109,7 +109,7 @@ public sealed class ScoreTests
         var rect = popup.GetComponent<RectTransform>()!;
         Assert.Equal(new System.Numerics.Vector2(960f, 540f), rect.Position);
 
-        bed.Host.Step(0.5f);
+        bed.Host.Step(2, 0.25f);
         Assert.True(rect.Position.Y < 540f, "it rises");
         Assert.Equal(0.5f, popup.GetComponent<CanvasGroup>()!.Alpha, 2);
 
@@ -118,7 +118,7 @@ public sealed class ScoreTests
         bed.Host.RunFor(2f);
         Assert.True(popup.IsAlive());
         Time.TimeScale = 1f;
-        bed.Host.Step(0.51f);
+        bed.Host.Step(2, 0.255f);
         bed.Host.Step();
         Assert.False(popup.IsAlive());
     }

@@ -36,7 +36,18 @@ public sealed class SpawnClockTests
         var obstacles = w.Obstacles.activeObstacles.Count;
         var coins = w.Coins.activeCoins.Count;
 
-        // The hitch: 3 s at once passes both intervals.
+        // A 3 s hitch counts as a third of a second, so it cannot skip past an interval.
+        bed.Host.Step(3f);
+        Assert.Equal(obstacles, w.Obstacles.activeObstacles.Count);
+        Assert.Equal(coins, w.Coins.activeCoins.Count);
+        Assert.Equal(1f / 3f, clock.timer, 4);
+        Assert.Equal(1f / 3f, clock.coinTimer, 4);
+
+        // Even when that third passes both intervals several times over, one of each comes.
+        clock.timer = 0f;
+        clock.currentSpawnInterval = 0.1f;
+        clock.coinTimer = 0f;
+        clock.currentCoinInterval = 0.1f;
         bed.Host.Step(3f);
         Assert.Equal(obstacles + 1, w.Obstacles.activeObstacles.Count);
         Assert.Equal(coins + 1, w.Coins.activeCoins.Count);
@@ -52,10 +63,10 @@ public sealed class SpawnClockTests
         var clock = Clock(order);
         host.Step();
         clock.timer = 0f;
-        clock.currentSpawnInterval = 0.5f;
+        clock.currentSpawnInterval = 0.25f;
         clock.coinTimer = 0f;
-        clock.currentCoinInterval = 0.5f;
-        host.Step(0.5f);
+        clock.currentCoinInterval = 0.25f;
+        host.Step(0.25f);
         Assert.Equal(["spawn", "coin"], order);
     }
 

@@ -26,7 +26,7 @@ internal static class RunScene
     private const int PlayerOrder = 5;
     private const int GroundOrder = 10;
 
-    private static readonly Color _skyColor = Color.FromHex(0x55B4F5);
+    internal static readonly Color SkyColor = Color.FromHex(0x55B4F5);
 
     public static void Build() => Build(out _);
 
@@ -38,7 +38,7 @@ internal static class RunScene
         var art = RunArt.World;
         var templates = RunTemplates.Create(art);
 
-        SceneCamera.Create(_skyColor);
+        SceneCamera.Create(SkyColor);
         var ground = BuildGround(art);
         BuildScenery(art, ground);
         var hud = RunHud.Build(art);

@@ -109,7 +109,7 @@ internal sealed class RunTemplates
     private static Template GemTemplate(string name, Sprite sprite, Vector2 size, GemSize gemSize) =>
         Pickup(name, sprite, size, o => o.AddComponent<Gem>(g => g.gemSize = gemSize));
 
-    private static Template Pickup(string name, Sprite sprite, Vector2 size, Action<GameObject> behaviour) => new(name, o =>
+    internal static Template Pickup(string name, Sprite sprite, Vector2 size, Action<GameObject> behaviour) => new(name, o =>
     {
         o.AddComponent<SpriteRenderer>(r =>
         {

@@ -1,0 +1,167 @@
+using System.Numerics;
+using Quillfen.Engine;
+using Quillfen.Engine.Rendering;
+using Quillfen.Engine.UI;
+using Quillfen.Game.Scenes.Ui;
+using Quillfen.Game.Scripts.Managers;
+
+namespace Quillfen.Game.Scenes.Tutorial;
+
+/// <summary>
+/// The tutorial's own widgets: the guide card at the top of the screen, its prompt look with the
+/// cues over the run's jump and slide buttons, and the pause panel.
+/// </summary>
+internal static class TutorialGuide
+{
+    public const int GuideSortOrder = 20;
+    public const int PauseSortOrder = 30;
+
+    public const float GuideTextSize = 58f;
+    public const float PromptTextSize = 104f;
+
+    private const float CardTop = 110f;
+    private const float CueMargin = 22f;
+    private const float RingWidth = 12f;
+    private const float ArrowGap = 34f;
+
+    private static readonly Vector2 _cardSize = new(1240f, 260f);
+    private static readonly Vector2 _arrowSize = new(110f, 96f);
+    private static readonly Vector2 _pausePanelSize = new(820f, 720f);
+    private static readonly Vector2 _pauseButtonSize = new(520f, 116f);
+
+    private static readonly Color _promptTop = Color.FromHex(0xFFB347);
+    private static readonly Color _promptBottom = Color.FromHex(0xF26A1B);
+    private static readonly Color _promptOutline = Color.White;
+    private static readonly Color _cue = Color.FromHex(0xFFE14D);
+    private static readonly Color _cueOutline = Color.FromHex(0xE0701A);
+
+    // Painted once per app run, like the kit's shapes.
+    private static Sprite? promptCard;
+    private static Sprite? arrow;
+    private static readonly Dictionary<(int Width, int Height), Sprite> _rings = new();
+
+    static TutorialGuide() => EngineStatics.RegisterReset(Reset);
+
+    /// <summary>The guide card on its own canvas above the world and the buttons; hidden until the first text.</summary>
+    public static (GameObject Canvas, Image Card, Text Text) Guide()
+    {
+        var canvas = UiKit.Canvas("Tutorial Canvas", GuideSortOrder);
+        var card = UiKit.Panel("Guide Card", canvas.Transform, _cardSize);
+        card.RaycastTarget = false;
+        card.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, CardTop), _cardSize);
+        var text = UiKit.Label("Guide Text", card.Transform, string.Empty, Vector2.Zero, GuideTextSize, UiPalette.Ink);
+        text.GetComponent<RectTransform>()!.Stretch(inset: 36f);
+        text.RaycastTarget = false;
+        canvas.GameObject.SetActive(false);
+        return (canvas.GameObject, card, text);
+    }
+
+    /// <summary>The component that gives the prompt its look, with a ring and an arrow over each button.</summary>
+    public static GuidePrompt Prompt(TutorialManager manager, Image card, Text text, Button jump, Button slide)
+    {
+        var (jumpRing, jumpArrow) = Cue(jump);
+        var (slideRing, slideArrow) = Cue(slide);
+        return new GameObject("Guide Prompt").AddComponent<GuidePrompt>(p =>
+        {
+            p.manager = manager;
+            p.card = card;
+            p.text = text;
+            p.guideCard = card.Sprite;
+            p.promptCard = PromptCard();
+            p.guideColor = UiPalette.Ink;
+            p.promptColor = Color.White;
+            p.guideSize = GuideTextSize;
+            p.promptSize = PromptTextSize;
+            p.jumpRing = jumpRing;
+            p.jumpArrow = jumpArrow;
+            p.slideRing = slideRing;
+            p.slideArrow = slideArrow;
+        });
+    }
+
+    /// <summary>The hidden pause panel: a dimmed screen that takes every tap, with resume, restart and lobby.</summary>
+    public static (GameObject Panel, Button Resume, Button Restart, Button Lobby) PausePanel()
+    {
+        var canvas = UiKit.Canvas("Tutorial Pause Canvas", PauseSortOrder);
+        var root = UiKit.Widget("Pause Panel", canvas.Transform, Vector2.Zero);
+        root.Stretch();
+        UiKit.Veil("Veil", root.Transform, UiPalette.Dim).RaycastTarget = true;
+        var panel = UiKit.Panel("Panel", root.Transform, _pausePanelSize);
+        var title = UiKit.Label("Title", panel.Transform, "Paused", Vector2.Zero, UiPalette.TitleSize, UiPalette.Ink);
+        title.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(700f, 90f));
+        var resume = UiKit.PrimaryButton("Resume", panel.Transform, "Resume", _pauseButtonSize);
+        var restart = UiKit.SecondaryButton("Restart", panel.Transform, "Restart", _pauseButtonSize);
+        var lobby = UiKit.SecondaryButton("Lobby", panel.Transform, "Lobby", _pauseButtonSize);
+        var top = 200f;
+        foreach (var button in new[] { resume, restart, lobby })
+        {
+            button.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, top), _pauseButtonSize);
+            top += _pauseButtonSize.Y + 40f;
+        }
+
+        root.GameObject.SetActive(false);
+        return (root.GameObject, resume, restart, lobby);
+    }
+
+    private static void Reset()
+    {
+        promptCard = null;
+        arrow = null;
+        _rings.Clear();
+    }
+
+    /// <summary>A ring around the button and an arrow above it pointing down, both children of the button and deaf to taps.</summary>
+    private static (Image Ring, RectTransform Arrow) Cue(Button button)
+    {
+        var size = button.GetComponent<RectTransform>()!.SizeDelta + new Vector2(2f * CueMargin, 2f * CueMargin);
+        var ringRect = UiKit.Widget("Cue Ring", button.Transform, size);
+        var ring = ringRect.GameObject.AddComponent<Image>(i =>
+        {
+            i.Sprite = Ring((int)size.X, (int)size.Y);
+            i.RaycastTarget = false;
+        });
+        var arrowRect = UiKit.Widget("Cue Arrow", button.Transform, _arrowSize);
+        arrowRect.Place(new Vector2(0.5f, 0f), new Vector2(0f, -(CueMargin + ArrowGap + _arrowSize.Y)), _arrowSize);
+        arrowRect.GameObject.AddComponent<Image>(i =>
+        {
+            i.Sprite = Arrow();
+            i.RaycastTarget = false;
+        });
+        ringRect.GameObject.SetActive(false);
+        arrowRect.GameObject.SetActive(false);
+        return (ring, arrowRect);
+    }
+
+    private static Sprite PromptCard()
+    {
+        var style = new ShapeStyle(_promptTop).WithGradient(_promptBottom).WithOutline(_promptOutline, 6f).WithShadow(UiPalette.Shadow, 0f, 12f);
+        return promptCard ??= new Sprite(TextureFactory.RoundedRect((int)_cardSize.X, (int)_cardSize.Y, UiKit.PanelRadius, style, "guide-prompt"));
+    }
+
+    private static Sprite Ring(int width, int height)
+    {
+        if (!_rings.TryGetValue((width, height), out var sprite))
+        {
+            var style = new ShapeStyle(Color.Clear).WithOutline(_cue, RingWidth);
+            sprite = new Sprite(TextureFactory.RoundedRect(width, height, MathF.Min(width, height) / 2f, style, "guide-ring"));
+            _rings[(width, height)] = sprite;
+        }
+
+        return sprite;
+    }
+
+    private static Sprite Arrow()
+    {
+        if (arrow is null)
+        {
+            ReadOnlySpan<Vector2> corners =
+            [
+                new(0.3f, 0f), new(0.7f, 0f), new(0.7f, 0.45f), new(1f, 0.45f), new(0.5f, 1f), new(0f, 0.45f), new(0.3f, 0.45f),
+            ];
+            var style = new ShapeStyle(_cue).WithOutline(_cueOutline, 6f).WithShadow(UiPalette.Shadow, 0f, 5f);
+            arrow = new Sprite(TextureFactory.Polygon((int)_arrowSize.X, (int)_arrowSize.Y, corners, style, "guide-arrow"));
+        }
+
+        return arrow;
+    }
+}
