@@ -34,6 +34,13 @@ public sealed class WalkThroughShots(ITestOutputHelper output) : IDisposable
     private static readonly (int X, int Y) _closeShop = (1430, 250);
     private static readonly (int X, int Y) _closeGems = (1260, 380);
 
+    // LobbyScene's log-out button, second from the right along the bottom.
+    private static readonly (int X, int Y) _logOut = (1485, 998);
+
+    // AccountChooserView: the first account row of the list (820×108, 206 below the top of the
+    // 760 high panel).
+    private static readonly (int X, int Y) _firstAccount = (960, 420);
+
     // CoinChargePopup: 1100 wide, from y 230 while short and from y 165 once tall; the entry and
     // its quote button on the row 140 below the top, the close button in the corner.
     private static readonly (int X, int Y) _coinEntry = (630, 420);
@@ -140,6 +147,17 @@ public sealed class WalkThroughShots(ITestOutputHelper output) : IDisposable
         walk.Click(_pauseLobby);
         walk.Wait(3);
         var after = walk.Shot("lobby-after-run");
+
+        walk.Note("log out; the chooser then lists the account used before, one click signs in again");
+        walk.Click(_logOut);
+        walk.Wait(3);
+        var signedOut = walk.Shot("sign-in-after-log-out");
+        walk.Click(_signInButton);
+        walk.Wait(0.5);
+        var accounts = walk.Shot("chooser-accounts");
+        walk.Click(_firstAccount);
+        walk.Wait(3);
+        var again = walk.Shot("lobby-signed-in-again");
         walk.Wait(0.1);
 
         var script = walk.Save(_folder.Path, "walk.txt");
@@ -157,7 +175,7 @@ public sealed class WalkThroughShots(ITestOutputHelper output) : IDisposable
         Assert.True(typedInk > 500, $"{typed}: the typed e-mail does not show in the focused field ({typedInk} more dark pixels)");
 
         // The scene after sign-in: the lobby, its top bar and play button, nothing over it.
-        foreach (var name in new[] { lobby, back, after })
+        foreach (var name in new[] { lobby, back, after, again })
         {
             AssertLobby(shots[name]);
         }
@@ -187,7 +205,12 @@ public sealed class WalkThroughShots(ITestOutputHelper output) : IDisposable
         var open = shots[resumed].Average(0, 0, 400, 300);
         Assert.True(open.Brightness > 0.8f * shots[run].Average(0, 0, 400, 300).Brightness, $"{resumed}: the run is still dimmed after resume: {open}");
 
-        output.WriteLine(result.Output);
+        AssertOrange(shots[signedOut], 700, 731, "the sign-in button after log-out");
+        AssertPanelOver(shots[accounts], shots[signedOut], 960, 700, "the account chooser's list");
+        var rowInk = shots[accounts].DarkPixels(668, 390, 500, 60) - shots[chooser].DarkPixels(668, 390, 500, 60);
+        Assert.True(rowInk > 500, $"{accounts}: no row for {Email} at the top of the list ({rowInk} more dark pixels than the empty form)");
+
+
         _folder.Keep = false;
     }
 
