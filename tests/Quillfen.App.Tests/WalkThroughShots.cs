@@ -37,9 +37,9 @@ public sealed class WalkThroughShots(ITestOutputHelper output) : IDisposable
     // LobbyScene's log-out button, second from the right along the bottom.
     private static readonly (int X, int Y) _logOut = (1485, 998);
 
-    // AccountChooserView: the first account row of the list (820×108, 206 below the top of the
-    // 760 high panel).
-    private static readonly (int X, int Y) _firstAccount = (960, 420);
+    // AccountChooserView: with one account the list's panel is 540 high and centred (from y 270);
+    // the first row, 108 high, starts 206 below its top.
+    private static readonly (int X, int Y) _firstAccount = (960, 530);
 
     // CoinChargePopup: 1100 wide, from y 230 while short and from y 165 once tall; the entry and
     // its quote button on the row 140 below the top, the close button in the corner.
@@ -206,9 +206,10 @@ public sealed class WalkThroughShots(ITestOutputHelper output) : IDisposable
         Assert.True(open.Brightness > 0.8f * shots[run].Average(0, 0, 400, 300).Brightness, $"{resumed}: the run is still dimmed after resume: {open}");
 
         AssertOrange(shots[signedOut], 700, 731, "the sign-in button after log-out");
-        AssertPanelOver(shots[accounts], shots[signedOut], 960, 700, "the account chooser's list");
-        var rowInk = shots[accounts].DarkPixels(668, 390, 500, 60) - shots[chooser].DarkPixels(668, 390, 500, 60);
-        Assert.True(rowInk > 500, $"{accounts}: no row for {Email} at the top of the list ({rowInk} more dark pixels than the empty form)");
+        AssertPanelOver(shots[accounts], shots[signedOut], 960, 770, "the account chooser's list");
+        Assert.False(shots[accounts].At(960, 880).IsLight, $"{accounts}: the list of one account sits in a panel as tall as the form");
+        var rowInk = shots[accounts].DarkPixels(668, 500, 500, 60);
+        Assert.True(rowInk > 800, $"{accounts}: no row for {Email} at the top of the list ({rowInk} dark pixels)");
 
 
         _folder.Keep = false;
