@@ -75,11 +75,11 @@ internal sealed class ChildProcess : IDisposable
         return child;
     }
 
-    /// <summary>Runs the program to its end.</summary>
-    public static ChildResult Run(string assemblyName, IReadOnlyList<string> args, bool withDisplay = true)
+    /// <summary>Runs the program to its end, killing it after <paramref name="limit"/> (default <see cref="Limit"/>).</summary>
+    public static ChildResult Run(string assemblyName, IReadOnlyList<string> args, bool withDisplay = true, TimeSpan? limit = null)
     {
         using var child = Start(assemblyName, args, withDisplay);
-        return child.WaitForExit();
+        return child.WaitForExit(limit);
     }
 
     /// <summary>Sends a signal by name ("TERM", "INT"), as a user's kill or Ctrl+C would.</summary>
@@ -89,10 +89,11 @@ internal sealed class ChildProcess : IDisposable
         kill.WaitForExit();
     }
 
-    /// <summary>Waits for the end; a child still running after <see cref="Limit"/> is killed and reported as timed out.</summary>
-    public ChildResult WaitForExit()
+    /// <summary>Waits for the end; a child still running after the limit (default <see cref="Limit"/>) is killed and reported as timed out.</summary>
+    public ChildResult WaitForExit(TimeSpan? limit = null)
     {
-        var timedOut = !_process.WaitForExit(Limit);
+        var wait = limit ?? Limit;
+        var timedOut = !_process.WaitForExit(wait);
         if (timedOut)
         {
             _process.Kill(entireProcessTree: true);
@@ -112,7 +113,7 @@ internal sealed class ChildProcess : IDisposable
             errors = _errors.ToString();
         }
 
-        return new ChildResult(_command, _process.ExitCode, timedOut, output, errors);
+        return new ChildResult(_command, _process.ExitCode, timedOut, output, errors) { Limit = wait };
     }
 
     public void Dispose()

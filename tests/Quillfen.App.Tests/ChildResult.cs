@@ -18,6 +18,9 @@ internal sealed record ChildResult(string Command, int ExitCode, bool TimedOut, 
         [9] = "SIGKILL", [11] = "SIGSEGV", [15] = "SIGTERM",
     };
 
+    /// <summary>How long the child was given before it was killed.</summary>
+    public TimeSpan Limit { get; init; } = ChildProcess.Limit;
+
     /// <summary>For example "exit code 1" or "killed by SIGSEGV (exit code 139)".</summary>
     public string Ending
     {
@@ -25,7 +28,7 @@ internal sealed record ChildResult(string Command, int ExitCode, bool TimedOut, 
         {
             if (TimedOut)
             {
-                return "did not end within " + ChildProcess.Limit.TotalSeconds + " s and was killed";
+                return "did not end within " + Limit.TotalSeconds + " s and was killed";
             }
 
             if (ExitCode > SignalBase && ExitCode < SignalBase + 65)

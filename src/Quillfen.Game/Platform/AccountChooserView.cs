@@ -8,8 +8,8 @@ namespace Quillfen.Game.Platform;
 
 /// <summary>
 /// The account chooser's widgets: a dimmed screen, a rounded panel with a title, a list view of
-/// account rows and a form view with the e-mail and display-name fields, on a canvas above the
-/// message panel and below only the scene fade.
+/// account rows and a form view with the e-mail and display-name fields, the panel as tall as
+/// the view it shows, on a canvas above the message panel and below only the scene fade.
 /// </summary>
 internal static class AccountChooserView
 {
@@ -17,6 +17,9 @@ internal static class AccountChooserView
 
     private const float PanelWidth = 940f;
     private const float MinPanelHeight = 760f;
+
+    // Tall enough that a short list still covers the sign-in button under the middle of the screen.
+    private const float MinListHeight = 540f;
     private const float ContentWidth = 820f;
     private const float ListTop = 206f;
     private const float RowHeight = 108f;
@@ -53,14 +56,15 @@ internal static class AccountChooserView
         UiKit.Veil("Veil", canvas.Transform, UiPalette.Dim).RaycastTarget = true;
 
         var count = Math.Min(known.Count, AccountStore.MaxAccounts);
-        var height = Math.Max(MinPanelHeight, ListTop + (count + 1) * RowStep + PanelBottomGap);
-        var panel = UiKit.Panel("Panel", canvas.Transform, new Vector2(PanelWidth, height)).Transform;
-        Put(UiKit.Label("Title", panel, "Choose an account", Vector2.Zero, UiPalette.TitleSize, UiPalette.Ink), top: 54f, height: 80f);
-        Put(UiKit.Label("Subtitle", panel, "to continue to Quillfen", Vector2.Zero, SmallSize + 4f, _muted), top: 128f, height: 50f);
-        var close = UiKit.RoundButton("Close", panel, "×", CloseSize);
-        close.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(-CloseInset, CloseInset), new Vector2(CloseSize, CloseSize));
+        var listHeight = Math.Max(MinListHeight, ListTop + (count + 1) * RowStep + PanelBottomGap);
+        var formHeight = MinPanelHeight;
 
-        var list = Area("List", panel);
+        // Each view brings a backdrop of its own height; the layout gives the frame that height,
+        // so the short list of accounts does not sit in the form's tall panel.
+        var frame = UiKit.Widget("Panel", canvas.Transform, new Vector2(PanelWidth, count > 0 ? listHeight : formHeight));
+        var panel = frame.Transform;
+
+        var list = Area("List", panel, listHeight);
         var rows = new List<(Button, LocalAccount)>();
         for (var i = 0; i < count; i++)
         {
@@ -72,7 +76,7 @@ internal static class AccountChooserView
 
         var another = Row("Use Another Account", list, count, "+", _muted, "Use another account", string.Empty);
 
-        var form = Area("Form", panel);
+        var form = Area("Form", panel, formHeight);
         Put(Caption("E-mail Caption", form, "E-mail"), top: 196f, height: 44f);
         var email = Field("E-mail", form, top: 242f, LocalAccount.MaxEmailLength);
         Put(Caption("Name Caption", form, "Display name (optional)"), top: 360f, height: 44f);
@@ -83,6 +87,20 @@ internal static class AccountChooserView
         back.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(-(_buttonSize.X / 2f + 20f), -ButtonRowBottom), _buttonSize);
         var next = UiKit.PrimaryButton("Sign In", form, "Sign in", _buttonSize);
         next.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(_buttonSize.X / 2f + 20f, -ButtonRowBottom), _buttonSize);
+
+        // The header after the views, so it is drawn over their backdrops.
+        Put(UiKit.Label("Title", panel, "Choose an account", Vector2.Zero, UiPalette.TitleSize, UiPalette.Ink), top: 54f, height: 80f);
+        Put(UiKit.Label("Subtitle", panel, "to continue to Quillfen", Vector2.Zero, SmallSize + 4f, _muted), top: 128f, height: 50f);
+        var close = UiKit.RoundButton("Close", panel, "×", CloseSize);
+        close.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(-CloseInset, CloseInset), new Vector2(CloseSize, CloseSize));
+
+        frame.GameObject.AddComponent<AccountChooserLayout>(l =>
+        {
+            l.frame = frame;
+            l.listView = list.GameObject;
+            l.listHeight = listHeight;
+            l.formHeight = formHeight;
+        });
 
         return canvas.GameObject.AddComponent<AccountChooser>(c =>
         {
@@ -101,11 +119,13 @@ internal static class AccountChooserView
 
     private static string Initial(string text) => text.Length == 0 ? "?" : char.ToUpperInvariant(text[0]).ToString();
 
-    /// <summary>An empty widget filling the panel, for one of its two views.</summary>
-    private static Transform Area(string name, Transform panel)
+    /// <summary>A widget filling the panel, for one of its two views, with the rounded backdrop of that view's height.</summary>
+    private static Transform Area(string name, Transform panel, float height)
     {
         var area = UiKit.Widget(name, panel, Vector2.Zero);
         area.Stretch();
+        var size = new Vector2(PanelWidth, height);
+        UiKit.Panel("Backdrop", area.Transform, size).GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), Vector2.Zero, size);
         return area.Transform;
     }
 

@@ -21,6 +21,8 @@ internal static class CoinChargePopup
     // The heights the component gives the frame in its input and deposit steps.
     private const float ShortHeight = 300f;
     private const float TallHeight = 750f;
+    private const float ShortTop = 230f;
+    private const float TallTop = (Canvas.ReferenceHeight - TallHeight) / 2f;
     private const float Inset = 40f;
     private const float RowTop = 140f;
     private const float RowHeight = 100f;
@@ -44,6 +46,12 @@ internal static class CoinChargePopup
 
         // The component sets the frame's height; a panel painted for each height shows the one that fits.
         var frame = UiKit.Widget("Popup", root.Transform, new Vector2(Width, ShortHeight));
+        // The short frame covers the lobby's title and ends above the play button; the tall one is
+        // centred. One pivot gives both tops as the component changes the height.
+        var pivot = (ShortTop - TallTop) / (TallHeight - ShortHeight);
+        frame.AnchorMin = frame.AnchorMax = _top;
+        frame.Pivot = new Vector2(0.5f, pivot);
+        frame.AnchoredPosition = new Vector2(0f, ShortTop + pivot * ShortHeight);
         var shortPanel = Put(UiKit.Panel("Short Backdrop", frame.Transform, new Vector2(Width, ShortHeight)), _top, Vector2.Zero, new Vector2(Width, ShortHeight));
         var tallPanel = Put(UiKit.Panel("Tall Backdrop", frame.Transform, new Vector2(Width, TallHeight)), _top, Vector2.Zero, new Vector2(Width, TallHeight));
         Title(frame.Transform, "Buy Coins with ZLKC", Width - 240f);
@@ -116,6 +124,8 @@ internal static class CoinChargePopup
         {
             f.TextComponent = entry;
             f.CharacterLimit = 10;
+            f.HighlightedColor = UiPalette.Hover;
+            f.DisabledColor = UiPalette.Disabled;
         });
     }
 }

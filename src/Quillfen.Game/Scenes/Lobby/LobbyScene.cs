@@ -189,7 +189,8 @@ internal static class LobbyScene
     private static GameObject ShopPanel(Transform parent, out Button close, out Button withCoins, out Button withGems)
     {
         var root = Overlay("Shop Panel", parent);
-        var size = new Vector2(1060f, 640f);
+        // Tall enough to cover the button row under the play button instead of ending across it.
+        var size = new Vector2(1060f, 700f);
         var panel = UiKit.Panel("Panel", root.Transform, size);
         Title(panel.Transform, "Heart Shop", size.X - 200f);
         close = CloseButton(panel.Transform);
@@ -202,9 +203,9 @@ internal static class LobbyScene
     /// <summary>A card offering one heart, with its buy button showing the price.</summary>
     private static Button Offer(Transform panel, float x, Sprite currency, string price, string name)
     {
-        var size = new Vector2(420f, 430f);
+        var size = new Vector2(420f, 460f);
         var card = UiKit.Widget(name + " Card", panel, size);
-        card.Place(_top, new Vector2(x, 150f), size);
+        card.Place(_top, new Vector2(x, 166f), size);
         card.GameObject.AddComponent<Image>(i => i.Sprite = new Sprite(TextureFactory.RoundedRect((int)size.X, (int)size.Y, 30f, new ShapeStyle(_card).WithOutline(_cardOutline, 3f), "offer-card")));
         Icon("Heart", card.Transform, LobbyArt.Heart, 150f, _top, new Vector2(0f, 36f));
         Text("What", card.Transform, "+1 Heart", 46f, UiPalette.Ink, _top, new Vector2(0f, 196f), new Vector2(size.X, 60f));
@@ -225,8 +226,9 @@ internal static class LobbyScene
         var panel = UiKit.Panel("Panel", root.Transform, size);
         Title(panel.Transform, "Your Gems", size.X - 200f);
         close = CloseButton(panel.Transform);
-        Icon("Gem", panel.Transform, LobbyArt.Gem, 150f, _top, new Vector2(-160f, 150f));
-        gemText = Text("Total Gems", panel.Transform, "0", 96f, UiPalette.Ink, _top, new Vector2(120f, 160f), new Vector2(360f, 130f));
+        // The gem ends just left of the middle and the count starts just right of it, so the pair stays near the middle for short and long counts.
+        Icon("Gem", panel.Transform, LobbyArt.Gem, 150f, _top, new Vector2(-100f, 150f));
+        gemText = Text("Total Gems", panel.Transform, "0", 96f, UiPalette.Ink, _top, new Vector2(190f, 160f), new Vector2(360f, 130f));
         gemText.HorizontalAlignment = HorizontalAlignment.Left;
         gemText.Wrap = false;
         Text("Hint", panel.Transform, "Collect gems on your runs.", SmallSize + 4f, _muted, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(size.X - 80f, 50f));
