@@ -15,8 +15,8 @@ namespace Quillfen.Game.Tests.Run;
 internal sealed class Autopilot(HeadlessHost host, Func<RunWorld> world)
 {
     // Seconds from a press to the top of a jump, and from the first press to the top of a double jump.
-    private const float JumpApex = 0.255f;
-    private const float DoubleJumpApex = 0.51f;
+    private const float JumpApex = 0.26f;
+    private const float DoubleJumpApex = 0.52f;
 
     // How early a slide starts before the obstacle's edge reaches the character.
     private const float SlideLead = 0.12f;

@@ -152,7 +152,7 @@ public sealed class PlayerTests
         var top = ground;
         bed.Host.TapKey(Key.Space);
         bed.Host.RunUntil(() => { top = MathF.Max(top, player.Transform.Position.Y); return player.isGrounded && player.rb!.Velocity.Y <= 0f; }, "a single jump", delta: 0.005f, maxFrames: 1000);
-        Assert.InRange(top - ground, 1.7f, 1.85f);
+        Assert.InRange(top - ground, 1.85f, 2f);
         Assert.True(top - ground < RunGeometry.TallObstacleHeight);
         Assert.True(top - ground > 2f * RunGeometry.SmallObstacleMaxHeight);
 
@@ -162,7 +162,7 @@ public sealed class PlayerTests
         bed.Host.RunUntil(() => player.rb!.Velocity.Y <= 0f, "the first jump's top", delta: 0.005f, maxFrames: 1000);
         bed.Host.TapKey(Key.Space);
         bed.Host.RunUntil(() => { top = MathF.Max(top, player.Transform.Position.Y); return player.isGrounded && player.rb!.Velocity.Y <= 0f; }, "the double jump", delta: 0.005f, maxFrames: 1000);
-        Assert.InRange(top - ground, 3.4f, 3.7f);
+        Assert.InRange(top - ground, 3.75f, 3.95f);
         Assert.True(top - ground > RunGeometry.TallObstacleHeight + 0.5f);
     }
 

@@ -29,11 +29,13 @@ public sealed class RunEconomyTests : LiveServerBed
         WaitFor(() => Snapshot(id).Contains("\"coins\":3,\"gems\":4", StringComparison.Ordinal), "the run's earnings on the server");
 
         // Coin and gem replies may cross, each carrying the other currency as the server held it
-        // then, so only a read is sure to show the totals here. The sign-in's refresh was the
-        // first callback; the read's is the second.
+        // then, so only a read is sure to show the totals here. Within a frame replies are handled in
+        // the order their requests went out, so a sync reply still on its way lands before the
+        // read's or in a later frame. The wait counts from the callbacks already in.
+        var before = Journal.Callbacks.Count;
         Service.RefreshCurrency(Journal.Success, Journal.Failure);
-        WaitForCallback(2);
-        Assert.Equal("success", Journal.Callbacks[^1]);
+        WaitForCallback(before + 1);
+        Assert.Equal(["success"], Journal.Callbacks.Skip(before));
         Assert.Equal((3, 4), (Service.CurrentCoins, Service.CurrentCrystals));
     }
 

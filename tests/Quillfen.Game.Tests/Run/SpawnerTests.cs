@@ -53,9 +53,9 @@ public sealed class SpawnerTests
             Assert.NotEmpty(pattern.gemOffsets);
             foreach (var offset in pattern.gemOffsets)
             {
-                // The character's middle reaches 1.76 above its running height at a jump's top.
+                // The character's middle reaches 1.94 above its running height at a jump's top.
                 var height = RunGeometry.GemBaseHeight + offset.Y;
-                Assert.InRange(height, RunGeometry.GemBaseHeight - 0.001f, RunGeometry.MagnetPointOffset.Y - RunGeometry.FeetAboveOrigin + 1.76f);
+                Assert.InRange(height, RunGeometry.GemBaseHeight - 0.001f, RunGeometry.MagnetPointOffset.Y - RunGeometry.FeetAboveOrigin + 1.94f);
             }
         }
     }

@@ -30,16 +30,17 @@ internal static class RunGeometry
     public const float PlayerMass = 1f;
 
     // With the jump impulse of 15 on a mass of 1 a jump leaves the ground at 15 units/s; under
-    // 9.81 × 6 = 58.86 units/s² one jump rises 1.76 units (1.91 without the 50 Hz steps) in
-    // 0.255 s and lands after 0.51 s, and a double jump pressed at the top of the first reaches
-    // 3.5 units and lands 0.87 s after the first press. At the top speed of 15.75 an obstacle needs 0.86 s from the
-    // view's right edge to the character, and a tall one asks for the first press 0.51 s
-    // before it arrives: a player has about 0.4 s to react.
-    public const float PlayerGravityScale = 6f;
+    // 9.81 × 5.5 = 53.96 units/s² one jump rises 1.94 units (2.09 without the 50 Hz steps) in
+    // 0.26 s and lands after 0.52 s, beyond a stump that was 3.5 units ahead at the press, and a
+    // double jump pressed at the top of the first reaches 3.87 units and lands 0.9 s after the
+    // first press. At the top speed of 15.75 an obstacle needs 0.86 s from the view's right edge
+    // to the character, and a tall one asks for the first press 0.52 s before it arrives: a
+    // player has about a third of a second to react.
+    public const float PlayerGravityScale = 5.5f;
 
     public const float SpawnX = 12f;
 
-    /// <summary>Small floor obstacles stay well under a single jump's 1.76.</summary>
+    /// <summary>Small floor obstacles stay well under a single jump's 1.94.</summary>
     public const float SmallObstacleMaxHeight = 0.75f;
 
     /// <summary>Tall floor obstacles are above a single jump and below a double jump.</summary>

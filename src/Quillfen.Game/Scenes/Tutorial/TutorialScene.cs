@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quillfen.Engine;
-using Quillfen.Engine.Physics;
 using Quillfen.Game.Scenes.Run;
 using Quillfen.Game.Scripts.Gems;
 using Quillfen.Game.Scripts.Managers;
@@ -16,12 +15,6 @@ namespace Quillfen.Game.Scenes.Tutorial;
 /// </summary>
 internal static class TutorialScene
 {
-    /// <summary>
-    /// A little less pull than the run's: a jump tapped at the "Jump!" freeze (the stump 3.5
-    /// ahead) must clear it, and under the run's pull it lands on the stump's far edge.
-    /// </summary>
-    public const float JumpGravityScale = 5.5f;
-
     public static void Build() => Build(null);
 
     /// <summary>Builds the scene; <paramref name="configure"/> may give the manager its own steps before it is created.</summary>
@@ -38,7 +31,6 @@ internal static class TutorialScene
         // No run controller here, so no run clock to show.
         hud.TimerText.Transform.Parent!.GameObject.SetActive(false);
         var player = RunScene.BuildPlayer(hud);
-        player.GetComponent<Rigidbody2D>()!.GravityScale = JumpGravityScale;
         var magnet = player.Transform.Find("Magnet Point")!;
 
         var floorPoint = RunScene.Point("Floor Spawn Point", new Vector2(SpawnX, GroundTop));
