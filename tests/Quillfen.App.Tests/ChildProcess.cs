@@ -54,6 +54,16 @@ internal sealed class ChildProcess : IDisposable
             UseShellExecute = false,
             WorkingDirectory = Path.GetTempPath(),
         };
+        if (InterruptIgnored())
+        {
+            // A test run started in the background inherits an ignored Ctrl+C, and the runtime
+            // keeps it ignored; the child gets the default back, as a program started from a
+            // terminal has it.
+            info.FileName = "env";
+            info.ArgumentList.Add("--default-signal=INT");
+            info.ArgumentList.Add("dotnet");
+        }
+
         if (!withDisplay)
         {
             info.Environment.Remove("DISPLAY");
@@ -73,6 +83,26 @@ internal sealed class ChildProcess : IDisposable
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         return child;
+    }
+
+    /// <summary>Whether this process ignores SIGINT (Linux: bit 2 of the ignored-signal mask).</summary>
+    private static bool InterruptIgnored()
+    {
+        const string status = "/proc/self/status";
+        if (!OperatingSystem.IsLinux() || !File.Exists(status))
+        {
+            return false;
+        }
+
+        foreach (var line in File.ReadLines(status))
+        {
+            if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
+            {
+                return ulong.TryParse(line.AsSpan(7).Trim(), System.Globalization.NumberStyles.HexNumber, null, out var mask) && (mask & 0x2) != 0;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Runs the program to its end, killing it after <paramref name="limit"/> (default <see cref="Limit"/>).</summary>
