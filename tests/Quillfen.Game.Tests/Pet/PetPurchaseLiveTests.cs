@@ -1,4 +1,5 @@
 using Quillfen.Engine;
+using Quillfen.Game.Scripts;
 using Quillfen.Game.Scripts.Managers;
 using Quillfen.Game.Tests.Economy;
 using static Quillfen.Game.Tests.SceneFlow.PanelProbe;
@@ -54,9 +55,14 @@ public sealed class PetPurchaseLiveTests : LiveServerBed
         screen.WaitForLobby();
 
         Assert.Equal((int)PetId.Blaze, PetScreen.Saved(Host, PetSceneManager.LastSelectedPetKey));
-        PetBonus.InitializeForRun();
+
+        // The run reads the stored choice when it starts: base speed 9 with Blaze's 5 %.
+        SceneManager.LoadSceneAsync(SceneNames._02_Main);
+        Host.RunUntil(() => GameManager.Instance is { } run && run.IsAlive() && SceneManager.ActiveScene.Name == SceneNames._02_Main, "the run to start");
         Assert.Equal(PetId.Blaze, PetBonus.ActivePet);
-        Assert.Equal(1.05, PetBonus.ScrollSpeedMultiplier, 5);
+        // One frame of the run has passed; the ramp has not yet moved the second decimal.
+        Assert.True(GameManager.Instance!.gameTime < 0.05f);
+        Assert.Equal(9.45f, GameManager.Instance.GetCurrentScrollSpeed(), 2);
     }
 
     [Fact]
