@@ -10,11 +10,11 @@ public sealed class Transform
 {
     private readonly List<Transform> _children = new();
     private Vector2 _localPosition;
+    private float _localRotation;
+    private Vector2 _localScale = Vector2.One;
 
     /// <summary>How far from its position an interpolated body is drawn this frame; zero otherwise.</summary>
     internal Vector2 DrawOffset;
-    private float _localRotation;
-    private Vector2 _localScale = Vector2.One;
 
     internal Transform(GameObject owner)
     {
@@ -57,7 +57,6 @@ public sealed class Transform
         set => _localRotation = Parent is null ? value : value - Parent.Rotation;
     }
 
-    /// <summary>The product of the scales up the chain.</summary>
     /// <summary>Where the object is drawn: its position, moved with every interpolated body it sits on.</summary>
     internal Vector2 DrawnPosition
     {
@@ -73,6 +72,7 @@ public sealed class Transform
         }
     }
 
+    /// <summary>The product of the scales up the chain.</summary>
     public Vector2 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
 
     /// <summary>The object's local x axis in world space.</summary>
