@@ -36,9 +36,6 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         (_font, _defaultFont) = SystemFont.Load();
     }
 
-    /// <summary>Textures uploaded and not yet unloaded, over every renderer of the process.</summary>
-    internal static int LiveTextures { get; private set; }
-
     internal bool UsesDefaultFont => _defaultFont;
 
     internal Font Font => _font;
@@ -101,7 +98,6 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (handle is NativeTexture uploaded)
         {
             UnloadTexture(uploaded.Texture);
-            LiveTextures--;
         }
     }
 
@@ -188,7 +184,6 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         SetTextureFilter(native, TextureFilter.Bilinear);
         // Repeating would blend each edge with the opposite one when filtered.
         SetTextureWrap(native, TextureWrap.Clamp);
-        LiveTextures++;
         texture.BackendHandle = new NativeTexture(native);
         texture.Dirty = false;
         return native;
