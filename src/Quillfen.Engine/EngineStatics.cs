@@ -62,33 +62,10 @@ public static class EngineStatics
             resets = _resets.ToArray();
         }
 
-        // Stable: resets of one declaring type keep their registration order among equal names.
-        var keys = new string[resets.Length];
-        for (var i = 0; i < resets.Length; i++)
-        {
-            var method = resets[i].Method;
-            keys[i] = (method.DeclaringType?.FullName ?? string.Empty) + "::" + method.Name;
-        }
-
-        var order = new int[resets.Length];
-        for (var i = 0; i < order.Length; i++)
-        {
-            order[i] = i;
-        }
-
-        Array.Sort(order, (a, b) =>
-        {
-            var byName = string.CompareOrdinal(keys[a], keys[b]);
-            return byName != 0 ? byName : a.CompareTo(b);
-        });
-
-        var result = new Action[resets.Length];
-        for (var i = 0; i < order.Length; i++)
-        {
-            result[i] = resets[order[i]];
-        }
-
-        return result;
+        // OrderBy is stable: resets with equal names keep their registration order.
+        return resets
+            .OrderBy(static r => (r.Method.DeclaringType?.FullName ?? string.Empty) + "::" + r.Method.Name, StringComparer.Ordinal)
+            .ToArray();
     }
 
     private static void RunGameResets()
