@@ -92,16 +92,17 @@ internal sealed class RoutineScheduler
             _resuming = false;
         }
 
-        if (AnyFinished)
-        {
-            AnyFinished = false;
-            _routines.RemoveAll(static r => r.IsFinished);
-        }
-
+        // Joined first, so one that ended in its first step is dropped with the rest.
         if (_startedDuringPass.Count > 0)
         {
             _routines.AddRange(_startedDuringPass);
             _startedDuringPass.Clear();
+        }
+
+        if (AnyFinished)
+        {
+            AnyFinished = false;
+            _routines.RemoveAll(static r => r.IsFinished);
         }
     }
 
