@@ -18,9 +18,6 @@ public sealed class HeadlessRenderer : IRenderBackend
     /// <summary>Copies alive now.</summary>
     public int Live => Uploads - Releases;
 
-    /// <summary>Frames drawn so far.</summary>
-    public int Frames { get; private set; }
-
     public void BeginFrame(Color clear)
     {
     }
@@ -44,7 +41,9 @@ public sealed class HeadlessRenderer : IRenderBackend
 
     public Vector2 MeasureText(string text, float fontSize) => new(text.Length * fontSize * 0.5f, fontSize);
 
-    public void EndFrame() => Frames++;
+    public void EndFrame()
+    {
+    }
 
     public void ReleaseTexture(object handle)
     {
