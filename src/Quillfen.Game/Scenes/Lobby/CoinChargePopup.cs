@@ -31,11 +31,7 @@ internal static class CoinChargePopup
     private const float FieldWidth = 360f;
     private const float CopyWidth = 300f;
 
-    private static readonly Color _muted = Color.FromHex(0x6A7796);
     private static readonly Color _field = Color.FromHex(0xFFFFFF);
-    private static readonly Color _fieldOutline = Color.FromHex(0xB8C5DA);
-    private static readonly Color _well = Color.FromHex(0xF1F5FC);
-    private static readonly Color _wellOutline = Color.FromHex(0xD6DEEC);
     private static readonly Vector2 _top = new(0.5f, 0f);
     private static readonly Vector2 _topLeft = Vector2.Zero;
     private static readonly Vector2 _topRight = new(1f, 0f);
@@ -61,15 +57,15 @@ internal static class CoinChargePopup
         var quoteSize = new Vector2(300f, RowHeight);
         var quote = Put(UiKit.PrimaryButton("Get Quote Button", frame.Transform, "Get Quote", quoteSize), _topLeft, new Vector2(Inset + FieldWidth + 24f, RowTop), quoteSize);
 
-        var sendCaption = Text("Amount Caption", frame.Transform, "Send this much ZLKC", CaptionSize, _muted, _top, new Vector2(0f, 270f), new Vector2(Width - 2f * Inset, 44f));
+        var sendCaption = Text("Amount Caption", frame.Transform, "Send this much ZLKC", CaptionSize, Muted, _top, new Vector2(0f, 270f), new Vector2(Width - 2f * Inset, 44f));
         var amount = Text("ZLKC Amount", frame.Transform, string.Empty, 76f, UiPalette.Ink, _top, new Vector2(0f, 314f), new Vector2(Width - 2f * Inset, 90f));
-        var addressCaption = Text("Address Caption", frame.Transform, "to this deposit address", CaptionSize, _muted, _top, new Vector2(0f, 414f), new Vector2(Width - 2f * Inset, 44f));
+        var addressCaption = Text("Address Caption", frame.Transform, "to this deposit address", CaptionSize, Muted, _top, new Vector2(0f, 414f), new Vector2(Width - 2f * Inset, 44f));
         var wellSize = new Vector2(Width - 2f * Inset, 96f);
         var well = UiKit.Widget("Address Well", frame.Transform, wellSize);
         well.Place(_top, new Vector2(0f, 464f), wellSize);
         well.GameObject.AddComponent<Image>(i =>
         {
-            i.Sprite = new Sprite(TextureFactory.RoundedRect((int)wellSize.X, (int)wellSize.Y, 24f, new ShapeStyle(_well).WithOutline(_wellOutline, 3f), "address-well"));
+            i.Sprite = new Sprite(TextureFactory.RoundedRect((int)wellSize.X, (int)wellSize.Y, 24f, new ShapeStyle(Card).WithOutline(CardOutline, 3f), "address-well"));
             i.RaycastTarget = false;
         });
         var address = Text("Deposit Address", well.Transform, string.Empty, 40f, UiPalette.Ink, new Vector2(0.5f, 0.5f), Vector2.Zero, wellSize);
@@ -114,11 +110,11 @@ internal static class CoinChargePopup
         var size = new Vector2(FieldWidth, RowHeight);
         var box = UiKit.Widget("Coin Input", frame, size);
         box.Place(_topLeft, new Vector2(Inset, RowTop), size);
-        box.GameObject.AddComponent<Image>(i => i.Sprite = new Sprite(TextureFactory.RoundedRect((int)size.X, (int)size.Y, 24f, new ShapeStyle(_field).WithOutline(_fieldOutline, 3f), "coin-input")));
+        box.GameObject.AddComponent<Image>(i => i.Sprite = new Sprite(TextureFactory.RoundedRect((int)size.X, (int)size.Y, 24f, new ShapeStyle(_field).WithOutline(UiPalette.SecondaryOutline, 3f), "coin-input")));
         var entry = Text("Text", box.Transform, string.Empty, 50f, UiPalette.Ink, new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(size.X - 150f, size.Y));
         entry.HorizontalAlignment = HorizontalAlignment.Left;
         entry.Wrap = false;
-        var unit = Text("Unit", box.Transform, "coins", CaptionSize, _muted, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(110f, size.Y));
+        var unit = Text("Unit", box.Transform, "coins", CaptionSize, Muted, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(110f, size.Y));
         unit.HorizontalAlignment = HorizontalAlignment.Right;
         return box.GameObject.AddComponent<InputField>(f =>
         {

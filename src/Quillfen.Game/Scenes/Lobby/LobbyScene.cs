@@ -29,9 +29,10 @@ internal static class LobbyScene
     private const float SmallSize = 30f;
     private const float CountSize = 54f;
 
-    private static readonly Color _muted = Color.FromHex(0x6A7796);
-    private static readonly Color _card = Color.FromHex(0xF1F5FC);
-    private static readonly Color _cardOutline = Color.FromHex(0xD6DEEC);
+    // Shared with the coin-charge popup so the two read as one screen.
+    internal static readonly Color Muted = Color.FromHex(0x6A7796);
+    internal static readonly Color Card = Color.FromHex(0xF1F5FC);
+    internal static readonly Color CardOutline = Color.FromHex(0xD6DEEC);
     private static readonly Vector2 _top = new(0.5f, 0f);
     private static readonly Vector2 _topLeft = Vector2.Zero;
     private static readonly Vector2 _topRight = new(1f, 0f);
@@ -162,7 +163,7 @@ internal static class LobbyScene
         var chipSize = new Vector2(290f, BarHeight);
         var chip = UiKit.Panel("Heart Timer Chip", hud, chipSize);
         Put(chip, _topLeft, new Vector2(Margin + bar.GetComponent<RectTransform>()!.SizeDelta.X + 16f, BarTop), chipSize);
-        Text("Caption", chip.Transform, "Next heart in", SmallSize, _muted, _top, new Vector2(0f, 12f), new Vector2(chipSize.X, 36f));
+        Text("Caption", chip.Transform, "Next heart in", SmallSize, Muted, _top, new Vector2(0f, 12f), new Vector2(chipSize.X, 36f));
         timerText = Text("Heart Timer", chip.Transform, string.Empty, 46f, UiPalette.Ink, _top, new Vector2(0f, 46f), new Vector2(chipSize.X, 54f));
         var text = timerText;
         hud.GameObject.AddComponent<ShownWith>(s =>
@@ -206,7 +207,7 @@ internal static class LobbyScene
         var size = new Vector2(420f, 460f);
         var card = UiKit.Widget(name + " Card", panel, size);
         card.Place(_top, new Vector2(x, 166f), size);
-        card.GameObject.AddComponent<Image>(i => i.Sprite = new Sprite(TextureFactory.RoundedRect((int)size.X, (int)size.Y, 30f, new ShapeStyle(_card).WithOutline(_cardOutline, 3f), "offer-card")));
+        card.GameObject.AddComponent<Image>(i => i.Sprite = new Sprite(TextureFactory.RoundedRect((int)size.X, (int)size.Y, 30f, new ShapeStyle(Card).WithOutline(CardOutline, 3f), "offer-card")));
         Icon("Heart", card.Transform, LobbyArt.Heart, 150f, _top, new Vector2(0f, 36f));
         Text("What", card.Transform, "+1 Heart", 46f, UiPalette.Ink, _top, new Vector2(0f, 196f), new Vector2(size.X, 60f));
 
@@ -231,7 +232,7 @@ internal static class LobbyScene
         gemText = Text("Total Gems", panel.Transform, "0", 96f, UiPalette.Ink, _top, new Vector2(190f, 160f), new Vector2(360f, 130f));
         gemText.HorizontalAlignment = HorizontalAlignment.Left;
         gemText.Wrap = false;
-        Text("Hint", panel.Transform, "Collect gems on your runs.", SmallSize + 4f, _muted, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(size.X - 80f, 50f));
+        Text("Hint", panel.Transform, "Collect gems on your runs.", SmallSize + 4f, Muted, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(size.X - 80f, 50f));
         root.GameObject.SetActive(false);
         return root.GameObject;
     }

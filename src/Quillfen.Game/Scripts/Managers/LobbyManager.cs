@@ -225,23 +225,9 @@ public sealed partial class LobbyManager : Behaviour
     /// <summary>Whole numbers as plain decimal digits, without grouping.</summary>
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 
-    private static void ShowToast(string message)
-    {
-        var panel = ToastManager.Instance;
-        if (panel.IsAlive())
-        {
-            panel.ShowToast(message, ToastSeconds);
-        }
-    }
+    private static void ShowToast(string message) => ToastManager.ShowOnLive(message, ToastSeconds);
 
-    private static void PlayButtonSound()
-    {
-        var sound = SoundManager.instance;
-        if (sound.IsAlive())
-        {
-            sound.PlayButtonSFX();
-        }
-    }
+    private static void PlayButtonSound() => SoundManager.PlayButtonOnLive();
 
     private static void FadeTo(string sceneName)
     {

@@ -121,7 +121,7 @@ public class LoginManager : Behaviour
             return;
         }
 
-        SoundManager.instance?.PlayButtonSFX();
+        SoundManager.PlayButtonOnLive();
         if (auth is null)
         {
             Log.Error("Firebase Auth is not initialized yet.");
@@ -379,7 +379,7 @@ public class LoginManager : Behaviour
 
     private static string Format(string format, params object?[] values) => string.Format(CultureInfo.InvariantCulture, format, values);
 
-    private static void ShowToast(string message) => ToastManager.Instance?.ShowToast(message, ToastSeconds);
+    private static void ShowToast(string message) => ToastManager.ShowOnLive(message, ToastSeconds);
 
     private void FailFirebaseSignIn(Exception? error)
     {

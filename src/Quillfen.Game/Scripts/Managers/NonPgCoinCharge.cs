@@ -210,23 +210,9 @@ public sealed class NonPgCoinCharge : Behaviour
             ? member
             : throw new KeyNotFoundException("The member \"" + name + "\" is missing.");
 
-    private static void ShowToast(string message)
-    {
-        var panel = ToastManager.Instance;
-        if (panel.IsAlive())
-        {
-            panel.ShowToast(message, ToastSeconds);
-        }
-    }
+    private static void ShowToast(string message) => ToastManager.ShowOnLive(message, ToastSeconds);
 
-    private static void PlayButtonSound()
-    {
-        var sound = SoundManager.instance;
-        if (sound.IsAlive())
-        {
-            sound.PlayButtonSFX();
-        }
-    }
+    private static void PlayButtonSound() => SoundManager.PlayButtonOnLive();
 
     private static string GenerateRandomDepositAddress(int length)
     {

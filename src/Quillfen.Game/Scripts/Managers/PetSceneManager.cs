@@ -169,12 +169,7 @@ public class PetSceneManager : Behaviour
 
     private static bool IsValidPetId(int petId) => petId >= 0 && petId < PetCount;
 
-    private static void ShowToast(string message)
-    {
-        var toasts = ToastManager.Instance;
-        if (toasts.IsAlive())
-            toasts.ShowToast(message, ToastSeconds);
-    }
+    private static void ShowToast(string message) => ToastManager.ShowOnLive(message, ToastSeconds);
 
     private static void FadeToLobby() => SceneTransitionManager.Instance!.LoadSceneWithFade(SceneNames._01_Lobby, null);
 

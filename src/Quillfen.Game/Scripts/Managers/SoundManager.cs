@@ -53,6 +53,16 @@ public class SoundManager : Behaviour
         PlaySFX(buttonSfx);
     }
 
+    /// <summary>The button sound on the live service; with none nothing plays.</summary>
+    public static void PlayButtonOnLive()
+    {
+        var sound = instance;
+        if (sound.IsAlive())
+        {
+            sound.PlayButtonSFX();
+        }
+    }
+
     protected override void Awake()
     {
         if (instance.IsAlive())

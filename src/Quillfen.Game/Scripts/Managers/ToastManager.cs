@@ -49,6 +49,16 @@ public class ToastManager : Behaviour
     /// <summary>The one live service.</summary>
     public static ToastManager? Instance { get; private set; }
 
+    /// <summary>Shows a toast on the live service; with none (a scene opened on its own) nothing shows.</summary>
+    public static void ShowOnLive(string message, float duration)
+    {
+        var panel = Instance;
+        if (panel.IsAlive())
+        {
+            panel.ShowToast(message, duration);
+        }
+    }
+
     /// <summary>Shows <paramref name="message"/> for <paramref name="duration"/> seconds of real time.</summary>
     public void ShowToast(string message, float duration)
     {
