@@ -56,16 +56,7 @@ internal static class RunScene
         });
 
         var magnet = player.Transform.Find("Magnet Point")!;
-        var gems = new GameObject("GemSpawner").AddComponent<GemSpawner>(s =>
-        {
-            s.smallGemTemplate = templates.Gems[0];
-            s.mediumGemTemplate = templates.Gems[1];
-            s.largeGemTemplate = templates.Gems[2];
-            s.veryBigGemTemplate = templates.Gems[3];
-            s.spawnPoint = Point("Gem Spawn Point", new Vector2(SpawnX, GroundTop + GemBaseHeight));
-            s.playerTransform = magnet;
-            s.gemPatterns = GemPatterns.All();
-        });
+        var gems = BuildGemSpawner(templates, magnet);
 
         var coins = new GameObject("CoinSpawner").AddComponent<CoinSpawner>(s =>
         {
@@ -123,6 +114,19 @@ internal static class RunScene
         obj.Transform.Position = at;
         return obj.Transform;
     }
+
+    /// <summary>The gem spawner with the four gem templates, its point and the patterns; gems home in on <paramref name="magnet"/>.</summary>
+    internal static GemSpawner BuildGemSpawner(RunTemplates templates, Transform magnet) =>
+        new GameObject("GemSpawner").AddComponent<GemSpawner>(s =>
+        {
+            s.smallGemTemplate = templates.Gems[0];
+            s.mediumGemTemplate = templates.Gems[1];
+            s.largeGemTemplate = templates.Gems[2];
+            s.veryBigGemTemplate = templates.Gems[3];
+            s.spawnPoint = Point("Gem Spawn Point", new Vector2(SpawnX, GroundTop + GemBaseHeight));
+            s.playerTransform = magnet;
+            s.gemPatterns = GemPatterns.All();
+        });
 
     /// <summary>Three segments of 107.52 units, each a solid collider on the ground layer under twelve painted tiles.</summary>
     internal static BgScroller BuildGround(WorldArt art)

@@ -47,16 +47,7 @@ internal static class TutorialScene
         });
 
         // The clock is kept off until the tutorial ends; then the scene runs as a run until the fade.
-        var gems = new GameObject("GemSpawner").AddComponent<GemSpawner>(s =>
-        {
-            s.smallGemTemplate = templates.Gems[0];
-            s.mediumGemTemplate = templates.Gems[1];
-            s.largeGemTemplate = templates.Gems[2];
-            s.veryBigGemTemplate = templates.Gems[3];
-            s.spawnPoint = RunScene.Point("Gem Spawn Point", new Vector2(SpawnX, GroundTop + GemBaseHeight));
-            s.playerTransform = magnet;
-            s.gemPatterns = GemPatterns.All();
-        });
+        var gems = RunScene.BuildGemSpawner(templates, magnet);
         var clock = new GameObject("SpawnManager").AddComponent<SpawnManager>(s =>
         {
             s.obstacleSpawner = obstacles;

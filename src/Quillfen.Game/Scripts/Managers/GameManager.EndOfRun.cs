@@ -24,8 +24,7 @@ public sealed partial class GameManager
         PlayerDataManager.Instance.FlushPendingCurrencySync();
         if (bgScroller is not null)
         {
-            bgScroller.scrollSpeed = 0f;
-            bgScroller.isStopped = true;
+            bgScroller.StopScrolling();
         }
 
         if (gemSpawner is not null)
@@ -169,8 +168,7 @@ public sealed partial class GameManager
         playerObject?.GetComponent<PlayerController>()?.Revive();
         if (bgScroller is not null)
         {
-            bgScroller.isStopped = false;
-            bgScroller.scrollSpeed = bgScroller.GetScrollSpeed();
+            bgScroller.ResumeScrolling();
         }
 
         if (gemSpawner is not null)
