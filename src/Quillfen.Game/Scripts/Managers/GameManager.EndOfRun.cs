@@ -97,13 +97,7 @@ public sealed partial class GameManager
         SceneManager.LoadSceneAsync(sceneName);
     }
 
-    private static void ShowToast(string message)
-    {
-        if (ToastManager.Instance.IsAlive())
-        {
-            ToastManager.Instance.ShowToast(message, ToastSeconds);
-        }
-    }
+    private static void ShowToast(string message) => ToastManager.ShowOnLive(message, ToastSeconds);
 
     private IEnumerator ShowContinuePanel()
     {
