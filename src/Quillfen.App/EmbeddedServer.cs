@@ -22,6 +22,7 @@ internal static class EmbeddedServer
                 Port = port,
                 DataDir = dataFolder,
                 LogUnexpected = static (what, failure) => Log.Error("[Server] " + what + ": " + failure),
+                LogWarning = static line => Log.Warning("[Server] " + line),
             }).GetAwaiter().GetResult();
         }
         catch (IOException e)

@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Data.Sqlite;
@@ -26,6 +27,11 @@ public sealed class GameServer : IAsyncDisposable
 
     private const string UserPathPrefix = BasePath + "/user/";
 
+    private const string BodyIncomplete = "The request body was cut short or arrived too slowly.";
+
+    /// <summary>Kestrel's default: a body slower than this (after the grace period) is turned down.</summary>
+    private const double MinBodyBytesPerSecond = 240;
+
     private readonly WebApplication _app;
     private readonly PlayerStore _store;
     private int _stopped;
@@ -46,6 +52,9 @@ public sealed class GameServer : IAsyncDisposable
     public string BaseUrl { get; }
 
     public string DatabasePath { get; }
+
+    /// <summary>For tests that make the store fail.</summary>
+    internal PlayerStore Store => _store;
 
     /// <summary>Opens (or makes) the database in the data folder and starts listening.</summary>
     /// <exception cref="IOException">The port is taken, or cannot be bound for another reason.</exception>
@@ -106,6 +115,7 @@ public sealed class GameServer : IAsyncDisposable
         builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
+            kestrel.Limits.MinRequestBodyDataRate = new MinDataRate(MinBodyBytesPerSecond, options.BodyGracePeriod);
             kestrel.Listen(IPAddress.Loopback, options.Port);
         });
         builder.Services.AddRoutingCore();
@@ -113,7 +123,9 @@ public sealed class GameServer : IAsyncDisposable
 
         WebApplication app = builder.Build();
         Action<string, Exception> logUnexpected = options.LogUnexpected;
-        app.Use((context, next) => HandleFailuresAsync(context, next, logUnexpected));
+        var storageLog = new OncePerCause(options.LogWarning);
+        Action<string> logWarning = options.LogWarning;
+        app.Use((context, next) => HandleFailuresAsync(context, next, logUnexpected, storageLog, logWarning));
         app.Use(CheckRequestAsync);
         app.UseRouting();
         app.Use(AnswerUnmatchedAsync);
@@ -124,8 +136,13 @@ public sealed class GameServer : IAsyncDisposable
         return app;
     }
 
-    /// <summary>Turns refusals into their replies and any other failure into a 500 without details, reported to the log.</summary>
-    private static async Task HandleFailuresAsync(HttpContext context, RequestDelegate next, Action<string, Exception> logUnexpected)
+    /// <summary>
+    /// Turns refusals into their replies, a failing disk into a 503 with its reason (logged once
+    /// per cause), a body cut short or sent too slowly into a 400 (a warning), and any other
+    /// failure into a 500 without details, reported to the log with its stack trace.
+    /// </summary>
+    private static async Task HandleFailuresAsync(
+        HttpContext context, RequestDelegate next, Action<string, Exception> logUnexpected, OncePerCause storageLog, Action<string> logWarning)
     {
         try
         {
@@ -143,6 +160,17 @@ public sealed class GameServer : IAsyncDisposable
         {
             await ApiReply.ErrorAsync(context, StatusCodes.Status503ServiceUnavailable, "The database is busy; try again.").ConfigureAwait(false);
         }
+        catch (Exception failure) when (!context.Response.HasStarted && StorageFailure.Classify(failure) is var (cause, reason))
+        {
+            storageLog.Log(cause, reason + " (" + Innermost(failure).Message + ")");
+            await ApiReply.ErrorAsync(context, StatusCodes.Status503ServiceUnavailable, reason).ConfigureAwait(false);
+        }
+        catch (Microsoft.AspNetCore.Http.BadHttpRequestException bad) when (!context.Response.HasStarted)
+        {
+            // The client's fault, not the server's: no stack trace.
+            logWarning(context.Request.Method + " " + context.Request.Path + ": " + bad.Message);
+            await ApiReply.ErrorAsync(context, StatusCodes.Status400BadRequest, BodyIncomplete).ConfigureAwait(false);
+        }
         catch (Exception failure)
         {
             logUnexpected(context.Request.Method + " " + context.Request.Path + " failed", failure);
@@ -154,6 +182,16 @@ public sealed class GameServer : IAsyncDisposable
 
             await ApiReply.ErrorAsync(context, StatusCodes.Status500InternalServerError, "Internal server error.").ConfigureAwait(false);
         }
+    }
+
+    private static Exception Innermost(Exception failure)
+    {
+        while (failure.InnerException is { } inner)
+        {
+            failure = inner;
+        }
+
+        return failure;
     }
 
     /// <summary>Gives the routing's bare 404 and 405 a reply body like every other refusal.</summary>

@@ -46,6 +46,15 @@ public sealed class GameServerOptions
     public Action<string, Exception> LogUnexpected { get; set; } = static (what, failure) =>
         Console.Error.WriteLine("Quillfen.Server: " + what + ": " + failure);
 
+    /// <summary>
+    /// Where warnings go: a failing disk (once per cause while the server runs) and request bodies
+    /// cut short or sent too slowly. One line each, no stack trace. Standard error by default.
+    /// </summary>
+    public Action<string> LogWarning { get; set; } = static line => Console.Error.WriteLine("Quillfen.Server: " + line);
+
+    /// <summary>How long a request body may arrive slower than Kestrel's minimum rate before it is turned down.</summary>
+    internal TimeSpan BodyGracePeriod { get; set; } = TimeSpan.FromSeconds(5);
+
     /// <summary>More endpoints beside the game's, under the same base path (the benchmark's baseline).</summary>
     internal Action<IEndpointRouteBuilder>? ExtraEndpoints { get; set; }
 
@@ -83,5 +92,6 @@ public sealed class GameServerOptions
         ArgumentOutOfRangeException.ThrowIfGreaterThan(TokenRate, MaxTokenRate, nameof(TokenRate));
         ArgumentNullException.ThrowIfNull(Clock, nameof(Clock));
         ArgumentNullException.ThrowIfNull(LogUnexpected, nameof(LogUnexpected));
+        ArgumentNullException.ThrowIfNull(LogWarning, nameof(LogWarning));
     }
 }

@@ -1,4 +1,6 @@
 using System.Net;
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
 
 namespace Quillfen.Server.Tests;
 
@@ -151,6 +153,101 @@ public sealed class BadInputTests(SharedServer shared) : IClassFixture<SharedSer
     public async Task An_empty_user_id_in_the_path_is_a_400(string path)
     {
         Assert.Equal(HttpStatusCode.BadRequest, (await _server.CallAsync(path.EndsWith("use") ? "POST" : "GET", path, path.EndsWith("use") ? "{}" : null)).Status);
+    }
+
+    /// <summary>SQLite's result code for the storage's failure, and the reason the reply gives.</summary>
+    public static TheoryData<int, string> StorageFailures => new()
+    {
+        { 13, "The game server's disk is full; nothing was changed. Try again later." },
+        { 8, "The game server's database cannot be written; nothing was changed." },
+        { 10, "The game server could not read or write its database; nothing was changed. Try again later." },
+    };
+
+    [Theory]
+    [MemberData(nameof(StorageFailures))]
+    public async Task A_failing_disk_is_a_503_with_its_reason_logged_once_and_nothing_is_applied(int sqliteCode, string reason)
+    {
+        var warnings = new List<string>();
+        var unexpected = new List<string>();
+        await using RunningServer server = await RunningServer.StartAsync(options =>
+        {
+            options.LogWarning = line => { lock (warnings) { warnings.Add(line); } };
+            options.LogUnexpected = (what, _) => { lock (unexpected) { unexpected.Add(what); } };
+        });
+        string id = await server.CreateUserAsync(coins: 100, gems: 100);
+        string before = await server.SnapshotAsync(id);
+        server.Server.Store.BeforeCommit = _ => throw new SqliteException("injected storage failure", sqliteCode);
+
+        var replies = new List<(HttpStatusCode, string?)>();
+        foreach (var (method, path, body) in new[]
+        {
+            ("PATCH", "/coins", "{\"amount\":-30}"),
+            ("POST", "/hearts/buy", "{\"currency\":\"coin\"}"),
+            ("POST", "/hearts/use", "{}"),
+        })
+        {
+            using HttpResponseMessage response = await server.SendAsync(method, RunningServer.UserPath(id) + path, body, Json, Guid.NewGuid().ToString("N"));
+            replies.Add((response.StatusCode, JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.GetProperty("message").GetString()));
+        }
+
+        server.Server.Store.BeforeCommit = null;
+
+        Assert.All(replies, r => Assert.Equal((HttpStatusCode.ServiceUnavailable, reason), r));
+        Assert.Equal(before, await server.SnapshotAsync(id));
+        Assert.Equal(reason + " (injected storage failure)", Assert.Single(warnings));
+        Assert.Empty(unexpected);
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public async Task A_database_file_that_cannot_be_written_stops_start_up_and_is_left_as_it_was()
+    {
+        string dataDir = Path.Combine(Path.GetTempPath(), "quillfen-server-tests", Guid.NewGuid().ToString("N"));
+        await using (RunningServer first = await RunningServer.StartAsync(dataDir: dataDir))
+        {
+            await first.CreateUserAsync(coins: 5);
+        }
+
+        string database = Path.Combine(dataDir, GameServer.DatabaseFileName);
+        byte[] bytes = File.ReadAllBytes(database);
+        using (ReadOnlyFile.Make(database))
+        {
+            var failure = await Assert.ThrowsAsync<InvalidOperationException>(() => RunningServer.StartAsync(dataDir: dataDir));
+
+            Assert.Equal("The game server database " + database + " cannot be written (the file is read-only).", failure.Message);
+            Assert.Equal(bytes, File.ReadAllBytes(database));
+        }
+
+        Directory.Delete(dataDir, recursive: true);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_body_cut_short_or_sent_too_slowly_is_a_400_and_a_warning_without_a_stack_trace(bool dribbled)
+    {
+        var warnings = new List<string>();
+        var unexpected = new List<string>();
+        await using RunningServer server = await RunningServer.StartAsync(options =>
+        {
+            options.BodyGracePeriod = TimeSpan.FromSeconds(2);
+            options.LogWarning = line => { lock (warnings) { warnings.Add(line); } };
+            options.LogUnexpected = (what, _) => { lock (unexpected) { unexpected.Add(what); } };
+        });
+        string id = await server.CreateUserAsync(coins: 100);
+        string before = await server.SnapshotAsync(id);
+        string path = GameServer.BasePath + "/" + RunningServer.UserPath(id) + "/coins";
+
+        string reply = dribbled
+            ? await RawBody.DribbleAsync(server.Server.Port, "PATCH", path, "{\"amount\":-5}" + new string(' ', 60))
+            : await RawBody.CutShortAsync(server.Server.Port, "PATCH", path, "{\"amount\":-5}", declaredLength: 40);
+
+        Assert.StartsWith("HTTP/1.1 400", reply, StringComparison.Ordinal);
+        Assert.Contains("The request body was cut short or arrived too slowly.", reply, StringComparison.Ordinal);
+        Assert.Equal(before, await server.SnapshotAsync(id));
+        Assert.StartsWith("PATCH " + path + ": ", Assert.Single(warnings), StringComparison.Ordinal);
+        Assert.DoesNotContain(" at ", warnings[0], StringComparison.Ordinal);
+        Assert.Empty(unexpected);
     }
 
     /// <summary>A body of ASCII parts and single raw bytes, for bytes that are not UTF-8.</summary>

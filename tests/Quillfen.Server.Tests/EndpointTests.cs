@@ -62,9 +62,9 @@ public sealed class EndpointTests(SharedServer shared) : IClassFixture<SharedSer
     }
 
     [Theory]
-    [InlineData("", new[] { "userId", "email", "displayName", "coins", "gems", "hearts", "nextHeartAt" })]
+    [InlineData("", new[] { "userId", "email", "displayName", "coins", "gems", "hearts", "nextHeartAt", "serverTime" })]
     [InlineData("/currency", new[] { "coins", "gems" })]
-    [InlineData("/hearts", new[] { "hearts", "nextHeartAt" })]
+    [InlineData("/hearts", new[] { "hearts", "nextHeartAt", "serverTime" })]
     public async Task Reads_answer_200_with_their_members(string suffix, string[] members)
     {
         string id = await _server.CreateUserAsync(coins: 12, gems: 3);
@@ -77,6 +77,11 @@ public sealed class EndpointTests(SharedServer shared) : IClassFixture<SharedSer
         {
             Assert.Equal(12, data.GetProperty("coins").GetInt32());
             Assert.Equal(3, data.GetProperty("gems").GetInt32());
+        }
+
+        if (members.Contains("serverTime"))
+        {
+            Assert.Equal(_server.Clock.GetUtcNow(), DateTimeOffset.Parse(data.GetProperty("serverTime").GetString()!, System.Globalization.CultureInfo.InvariantCulture));
         }
     }
 

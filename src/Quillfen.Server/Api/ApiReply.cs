@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -11,6 +12,8 @@ internal static class ApiReply
 {
     public const string OkMessage = "ok";
 
+    private const string ContentType = "application/json; charset=utf-8";
+
     // The default encoder writes every quote mark as \u0022, which makes the error texts hard to
     // read. The replies are JSON served as application/json, never pasted into HTML, so the
     // relaxed encoder (which still escapes what JSON requires) is safe here.
@@ -20,26 +23,45 @@ internal static class ApiReply
     {
         HttpResponse response = context.Response;
         response.StatusCode = statusCode;
-        response.ContentType = "application/json; charset=utf-8";
-        using (var writer = new Utf8JsonWriter(response.BodyWriter, _writerOptions))
-        {
-            writer.WriteStartObject();
-            writer.WriteString("message", message);
-            if (writeData is null)
-            {
-                writer.WriteNull("data");
-            }
-            else
-            {
-                writer.WriteStartObject("data");
-                writeData(writer, state);
-                writer.WriteEndObject();
-            }
+        response.ContentType = ContentType;
+        WriteEnvelope(response.BodyWriter, message, state, writeData);
+        return response.BodyWriter.FlushAsync(context.RequestAborted).AsTask();
+    }
 
+    /// <summary>The same envelope as bytes, for a reply that is kept and may be sent again.</summary>
+    public static byte[] Render<TState>(string message, TState state, Action<Utf8JsonWriter, TState>? writeData)
+    {
+        var buffer = new ArrayBufferWriter<byte>(256);
+        WriteEnvelope(buffer, message, state, writeData);
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>Sends a reply rendered before, byte for byte.</summary>
+    public static Task WriteRenderedAsync(HttpContext context, int statusCode, byte[] body)
+    {
+        HttpResponse response = context.Response;
+        response.StatusCode = statusCode;
+        response.ContentType = ContentType;
+        return response.Body.WriteAsync(body, context.RequestAborted).AsTask();
+    }
+
+    private static void WriteEnvelope<TState>(IBufferWriter<byte> output, string message, TState state, Action<Utf8JsonWriter, TState>? writeData)
+    {
+        using var writer = new Utf8JsonWriter(output, _writerOptions);
+        writer.WriteStartObject();
+        writer.WriteString("message", message);
+        if (writeData is null)
+        {
+            writer.WriteNull("data");
+        }
+        else
+        {
+            writer.WriteStartObject("data");
+            writeData(writer, state);
             writer.WriteEndObject();
         }
 
-        return response.BodyWriter.FlushAsync(context.RequestAborted).AsTask();
+        writer.WriteEndObject();
     }
 
     public static Task OkAsync<TState>(HttpContext context, TState state, Action<Utf8JsonWriter, TState> writeData) =>
@@ -77,6 +99,10 @@ internal static class ApiReply
             writer.WriteNull("nextHeartAt");
         }
     }
+
+    /// <summary>When the reply was made, by the server's clock.</summary>
+    public static void WriteServerTime(Utf8JsonWriter writer, TimeProvider clock) =>
+        writer.WriteString("serverTime", FormatUtc(clock.GetUtcNow().ToUnixTimeMilliseconds()));
 
     public static void WriteCurrencyAndHearts(Utf8JsonWriter writer, UserRecord user)
     {

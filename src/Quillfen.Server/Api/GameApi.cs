@@ -23,6 +23,20 @@ internal static class GameApi
     {
         string versionName = options.VersionName;
         decimal tokenRate = options.TokenRate;
+        TimeProvider clock = options.Clock;
+
+        // The reads say when they were answered, so that the game counts down to the next heart by the server's clock.
+        void WriteUserNow(Utf8JsonWriter writer, UserRecord user)
+        {
+            ApiReply.WriteUser(writer, user);
+            ApiReply.WriteServerTime(writer, clock);
+        }
+
+        void WriteHeartsNow(Utf8JsonWriter writer, UserRecord user)
+        {
+            ApiReply.WriteHearts(writer, user);
+            ApiReply.WriteServerTime(writer, clock);
+        }
 
         api.MapGet("/version", context => ApiReply.OkAsync(context, versionName, static (writer, name) =>
         {
@@ -30,17 +44,18 @@ internal static class GameApi
             writer.WriteString("versionName", name);
         }));
 
-        api.MapGet("/user/{id}", context => ReadUserAsync(context, store, ApiReply.WriteUser));
+        api.MapGet("/user/{id}", context => ReadUserAsync(context, store, WriteUserNow));
         api.MapPost("/user", context => CreateUserAsync(context, store));
         api.MapGet("/user/{id}/currency", context => ReadUserAsync(context, store, ApiReply.WriteCurrency));
-        api.MapGet("/user/{id}/hearts", context => ReadUserAsync(context, store, ApiReply.WriteHearts));
+        api.MapGet("/user/{id}/hearts", context => ReadUserAsync(context, store, WriteHeartsNow));
 
         api.MapPost("/user/{id}/hearts/use", async context =>
         {
             string id = UserIds.FromPath(context);
             (await JsonBody.ReadAsync(context.Request, _none, _none, context.RequestAborted)).Dispose();
 
-            await ReplyAsync(context, await store.UseHeartAsync(id, context.RequestAborted), ApiReply.WriteHearts);
+            OnceKey? once = Idempotency.KeyOf(context, string.Empty, ApiReply.WriteHearts);
+            await ReplyAsync(context, await store.UseHeartAsync(id, context.RequestAborted, once), ApiReply.WriteHearts);
         });
 
         api.MapPost("/user/{id}/hearts/add", async context =>
@@ -57,7 +72,8 @@ internal static class GameApi
                 throw new ApiException(StatusCodes.Status400BadRequest, "\"amount\" must be from 1 to " + HeartState.MaxHearts + ".");
             }
 
-            await ReplyAsync(context, await store.AddHeartsAsync(id, amount, context.RequestAborted), ApiReply.WriteHearts);
+            OnceKey? once = Idempotency.KeyOf(context, Invariant(amount), ApiReply.WriteHearts);
+            await ReplyAsync(context, await store.AddHeartsAsync(id, amount, context.RequestAborted, once), ApiReply.WriteHearts);
         });
 
         api.MapPost("/user/{id}/hearts/buy", async context =>
@@ -75,7 +91,8 @@ internal static class GameApi
                 "gem" => Currency.Gems,
                 _ => throw new ApiException(StatusCodes.Status400BadRequest, "\"currency\" must be \"coin\" or \"gem\"."),
             };
-            await ReplyAsync(context, await store.BuyHeartAsync(id, paidWith, context.RequestAborted), ApiReply.WriteCurrencyAndHearts);
+            OnceKey? once = Idempotency.KeyOf(context, currency, ApiReply.WriteCurrencyAndHearts);
+            await ReplyAsync(context, await store.BuyHeartAsync(id, paidWith, context.RequestAborted, once), ApiReply.WriteCurrencyAndHearts);
         });
 
         api.MapPatch("/user/{id}/coins", context => ChangeBalanceAsync(context, store, Currency.Coins));
@@ -103,8 +120,10 @@ internal static class GameApi
 
             RequirePositive(coins, "coins");
             // No token ledger here: the deposit is taken on trust and the coins are credited.
-            StoreResult result = await store.ChangeBalanceAsync(Currency.Coins, id, coins, context.RequestAborted);
-            await ReplyAsync(context, result, (writer, _) => writer.WriteNumber("coins", coins));
+            Action<Utf8JsonWriter, UserRecord> writeCredited = (writer, _) => writer.WriteNumber("coins", coins);
+            OnceKey? once = Idempotency.KeyOf(context, id + "\n" + Invariant(coins), writeCredited);
+            StoreResult result = await store.ChangeBalanceAsync(Currency.Coins, id, coins, context.RequestAborted, once);
+            await ReplyAsync(context, result, writeCredited);
         });
     }
 
@@ -160,7 +179,8 @@ internal static class GameApi
             throw new ApiException(StatusCodes.Status400BadRequest, "\"amount\" must not be 0.");
         }
 
-        await ReplyAsync(context, await store.ChangeBalanceAsync(currency, id, amount, context.RequestAborted), ApiReply.WriteCurrency);
+        OnceKey? once = Idempotency.KeyOf(context, Invariant(amount), ApiReply.WriteCurrency);
+        await ReplyAsync(context, await store.ChangeBalanceAsync(currency, id, amount, context.RequestAborted, once), ApiReply.WriteCurrency);
     }
 
     private static int ReadQuoteCoins(Microsoft.Extensions.Primitives.StringValues values)
@@ -174,6 +194,8 @@ internal static class GameApi
         return coins;
     }
 
+    private static string Invariant(int value) => value.ToString(CultureInfo.InvariantCulture);
+
     private static void RequirePositive(int value, string name)
     {
         if (value < 1)
@@ -185,6 +207,11 @@ internal static class GameApi
     /// <summary>The store's outcome as a reply: the payload on success, else its status and reason.</summary>
     private static Task ReplyAsync(HttpContext context, StoreResult result, Action<Utf8JsonWriter, UserRecord> writeData)
     {
+        if (result.Reply is { } kept)
+        {
+            return ApiReply.WriteRenderedAsync(context, kept.Status, kept.Body);
+        }
+
         if (result.User is { } user)
         {
             return ApiReply.OkAsync(context, user, writeData);
@@ -199,6 +226,7 @@ internal static class GameApi
             StoreOutcome.NotEnoughHearts => (StatusCodes.Status409Conflict, "No heart left."),
             StoreOutcome.HeartsFull => (StatusCodes.Status422UnprocessableEntity, "Hearts are full."),
             StoreOutcome.BalanceLimit => (StatusCodes.Status422UnprocessableEntity, "The balance would go over " + PlayerStore.MaxBalance + "."),
+            StoreOutcome.KeyReused => (StatusCodes.Status422UnprocessableEntity, Idempotency.ReusedMessage),
             _ => (StatusCodes.Status500InternalServerError, "Unexpected store outcome."),
         };
         return ApiReply.ErrorAsync(context, status, message);

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Quillfen.Server.Storage;
 
@@ -34,14 +35,29 @@ internal sealed class PlayerStore : IDisposable
             regen_from_ms INTEGER,
             CHECK ((hearts = 5) = (regen_from_ms IS NULL))
         ) STRICT;
+        CREATE TABLE IF NOT EXISTS idempotency (
+            key TEXT NOT NULL PRIMARY KEY,
+            request TEXT NOT NULL,
+            status INTEGER NOT NULL,
+            body BLOB NOT NULL,
+            created_ms INTEGER NOT NULL
+        ) STRICT;
+        CREATE INDEX IF NOT EXISTS idempotency_created ON idempotency (created_ms);
         """;
 
+    /// <summary>How long the first reply to a change with an idempotency key is kept.</summary>
+    public static readonly TimeSpan KeyLifetime = TimeSpan.FromHours(24);
+
+    private const long PurgeEveryMs = 60 * 60 * 1000;
+
     private readonly string _connectionString;
+    private readonly string _databasePath;
     private readonly TimeProvider _clock;
     private readonly long _heartPeriodMs;
     private SqliteConnection? _writerConnection;
     private WriterStatements? _statements;
     private GroupCommitWriter? _writer;
+    private long _lastPurgeMs;
 
     public PlayerStore(string databasePath, TimeProvider clock, TimeSpan heartPeriod)
     {
@@ -52,6 +68,7 @@ internal sealed class PlayerStore : IDisposable
             Pooling = true,
             DefaultTimeout = BusyTimeoutMs / 1000,
         }.ToString();
+        _databasePath = databasePath;
         _clock = clock;
         _heartPeriodMs = (long)heartPeriod.TotalMilliseconds;
     }
@@ -80,6 +97,12 @@ internal sealed class PlayerStore : IDisposable
 
             command.CommandText = Schema;
             command.ExecuteNonQuery();
+
+            // SQLite opens a file it may not write read-only without a word; every change would then fail.
+            if (raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+            {
+                throw new InvalidOperationException("The game server database " + _databasePath + " cannot be written (the file is read-only).");
+            }
         }
 
         // Outside the pool: it lives as long as the store. A small WAL is soon reused from its start,
@@ -118,8 +141,8 @@ internal sealed class PlayerStore : IDisposable
         }, ct);
 
     /// <summary>Adds a signed amount to one balance when the result stays within 0..<see cref="MaxBalance"/>.</summary>
-    public Task<StoreResult> ChangeBalanceAsync(Currency currency, string userId, int amount, CancellationToken ct) =>
-        Writer.Enqueue(() =>
+    public Task<StoreResult> ChangeBalanceAsync(Currency currency, string userId, int amount, CancellationToken ct, OnceKey? once = null) =>
+        EnqueueChange(() =>
         {
             WriterStatements statements = Statements;
             Statement change = currency == Currency.Coins ? statements.ChangeCoins : statements.ChangeGems;
@@ -142,20 +165,20 @@ internal sealed class PlayerStore : IDisposable
             }
 
             return StoreResult.Failed(currency == Currency.Coins ? StoreOutcome.NotEnoughCoins : StoreOutcome.NotEnoughGems);
-        }, ct);
+        }, once, ct);
 
-    public Task<StoreResult> UseHeartAsync(string userId, CancellationToken ct) =>
+    public Task<StoreResult> UseHeartAsync(string userId, CancellationToken ct, OnceKey? once = null) =>
         ChangeWalletAsync(userId, static (wallet, nowMs) =>
             wallet.Hearts.Hearts == 0
                 ? (StoreOutcome.NotEnoughHearts, wallet)
-                : (StoreOutcome.Done, wallet with { Hearts = wallet.Hearts.TakeOne(nowMs) }), ct);
+                : (StoreOutcome.Done, wallet with { Hearts = wallet.Hearts.TakeOne(nowMs) }), once, ct);
 
-    public Task<StoreResult> AddHeartsAsync(string userId, int count, CancellationToken ct) =>
+    public Task<StoreResult> AddHeartsAsync(string userId, int count, CancellationToken ct, OnceKey? once = null) =>
         ChangeWalletAsync(userId, (wallet, nowMs) =>
-            (StoreOutcome.Done, wallet with { Hearts = wallet.Hearts.Add(count, nowMs) }), ct);
+            (StoreOutcome.Done, wallet with { Hearts = wallet.Hearts.Add(count, nowMs) }), once, ct);
 
     /// <summary>Debits the heart's price in one currency and adds the heart, both or neither.</summary>
-    public Task<StoreResult> BuyHeartAsync(string userId, Currency currency, CancellationToken ct) =>
+    public Task<StoreResult> BuyHeartAsync(string userId, Currency currency, CancellationToken ct, OnceKey? once = null) =>
         ChangeWalletAsync(userId, (wallet, nowMs) =>
         {
             if (wallet.Hearts.Hearts >= HeartState.MaxHearts)
@@ -174,7 +197,7 @@ internal sealed class PlayerStore : IDisposable
             return wallet.Gems < HeartGemCost
                 ? (StoreOutcome.NotEnoughGems, wallet)
                 : (StoreOutcome.Done, wallet with { Gems = wallet.Gems - HeartGemCost, Hearts = hearts });
-        }, ct);
+        }, once, ct);
 
     /// <summary>Lets the writer finish and commit what is queued, then closes the database.</summary>
     public void Dispose()
@@ -200,8 +223,8 @@ internal sealed class PlayerStore : IDisposable
 
     /// <summary>Reads the user, brings its hearts up to date and writes back what the change decides.</summary>
     private Task<StoreResult> ChangeWalletAsync(
-        string userId, Func<Wallet, long, (StoreOutcome Outcome, Wallet Wallet)> change, CancellationToken ct) =>
-        Writer.Enqueue(() =>
+        string userId, Func<Wallet, long, (StoreOutcome Outcome, Wallet Wallet)> change, OnceKey? once, CancellationToken ct) =>
+        EnqueueChange(() =>
         {
             long nowMs = Now();
             WriterStatements statements = Statements;
@@ -244,7 +267,52 @@ internal sealed class PlayerStore : IDisposable
                 Hearts = after.Hearts.Hearts,
                 NextHeartAtMs = after.Hearts.NextHeartAtMs(_heartPeriodMs),
             });
-        }, ct);
+        }, once, ct);
+
+    /// <summary>Queues a change; with a key, in the same savepoint as the reply kept under it.</summary>
+    private Task<StoreResult> EnqueueChange(Func<StoreResult> change, OnceKey? once, CancellationToken ct) =>
+        Writer.Enqueue(once is null ? change : () => ChangeOnce(change, once), ct);
+
+    /// <summary>
+    /// A key seen before answers its first reply again without changing anything, or turns the
+    /// request down when it asked for something else. A change made now keeps its reply under the
+    /// key; a refusal changed nothing and keeps none, so its repeat is judged afresh.
+    /// </summary>
+    private StoreResult ChangeOnce(Func<StoreResult> change, OnceKey once)
+    {
+        WriterStatements statements = Statements;
+        Statement find = statements.FindKey.Bind(1, once.Key);
+        try
+        {
+            if (find.Step())
+            {
+                return find.GetString(0) == once.Request
+                    ? new StoreResult(StoreOutcome.Done, null, new StoredReply((int)find.GetInt64(1), find.GetBlob(2)))
+                    : StoreResult.Failed(StoreOutcome.KeyReused);
+            }
+        }
+        finally
+        {
+            find.Reset();
+        }
+
+        StoreResult result = change();
+        if (result.Outcome != StoreOutcome.Done || result.User is not { } user)
+        {
+            return result;
+        }
+
+        long nowMs = Now();
+        StoredReply reply = once.Render(user);
+        statements.InsertKey.Bind(1, once.Key).Bind(2, once.Request).Bind(3, reply.Status).Bind(4, reply.Body).Bind(5, nowMs).Execute();
+        if (nowMs - _lastPurgeMs >= PurgeEveryMs || nowMs < _lastPurgeMs)
+        {
+            _lastPurgeMs = nowMs;
+            statements.PurgeKeys.Bind(1, nowMs - (long)KeyLifetime.TotalMilliseconds).Execute();
+        }
+
+        return result with { Reply = reply };
+    }
 
     /// <summary>The user as the writer's transaction sees it; for the writer only.</summary>
     private UserRecord? SelectUser(string userId)
@@ -295,9 +363,15 @@ internal sealed class PlayerStore : IDisposable
 
         public Statement UpdateWallet { get; } = new(connection, "UPDATE users SET coins = ?2, gems = ?3, hearts = ?4, regen_from_ms = ?5 WHERE user_id = ?1;");
 
+        public Statement FindKey { get; } = new(connection, "SELECT request, status, body FROM idempotency WHERE key = ?1;");
+
+        public Statement InsertKey { get; } = new(connection, "INSERT INTO idempotency (key, request, status, body, created_ms) VALUES (?1, ?2, ?3, ?4, ?5);");
+
+        public Statement PurgeKeys { get; } = new(connection, "DELETE FROM idempotency WHERE created_ms < ?1;");
+
         public void Dispose()
         {
-            foreach (Statement statement in new[] { InsertUser, ChangeCoins, ChangeGems, SelectUser, UpdateWallet })
+            foreach (Statement statement in new[] { InsertUser, ChangeCoins, ChangeGems, SelectUser, UpdateWallet, FindKey, InsertKey, PurgeKeys })
             {
                 statement.Dispose();
             }

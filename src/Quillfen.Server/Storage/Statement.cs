@@ -30,6 +30,8 @@ internal sealed class Statement : IDisposable
 
     public Statement Bind(int index, long value) => Checked(raw.sqlite3_bind_int64(_handle, index, value));
 
+    public Statement Bind(int index, byte[] value) => Checked(raw.sqlite3_bind_blob(_handle, index, value));
+
     public Statement Bind(int index, long? value) =>
         value is long number ? Bind(index, number) : Checked(raw.sqlite3_bind_null(_handle, index));
 
@@ -63,6 +65,8 @@ internal sealed class Statement : IDisposable
     public long GetInt64(int column) => raw.sqlite3_column_int64(_handle, column);
 
     public string GetString(int column) => raw.sqlite3_column_text(_handle, column).utf8_to_string();
+
+    public byte[] GetBlob(int column) => raw.sqlite3_column_blob(_handle, column).ToArray();
 
     public bool IsNull(int column) => raw.sqlite3_column_type(_handle, column) == raw.SQLITE_NULL;
 

@@ -10,4 +10,7 @@ internal enum StoreOutcome
     NotEnoughHearts,
     HeartsFull,
     BalanceLimit,
+
+    /// <summary>The idempotency key was used before for a different request.</summary>
+    KeyReused,
 }

@@ -40,10 +40,18 @@ public sealed class RunningServer : IAsyncDisposable
         return new RunningServer(server, clock, dataDir, ownsDataDir);
     }
 
-    /// <summary>Sends a request to a path under the base URL; a body goes with the given content type (none when null).</summary>
-    public Task<HttpResponseMessage> SendAsync(string method, string path, string? body = null, string? contentType = "application/json; charset=utf-8")
+    /// <summary>
+    /// Sends a request to a path under the base URL; a body goes with the given content type (none
+    /// when null), and an idempotency key as its header when given.
+    /// </summary>
+    public Task<HttpResponseMessage> SendAsync(string method, string path, string? body = null, string? contentType = "application/json; charset=utf-8", string? idempotencyKey = null)
     {
         var request = new HttpRequestMessage(new HttpMethod(method), path.TrimStart('/'));
+        if (idempotencyKey is not null)
+        {
+            request.Headers.TryAddWithoutValidation("Idempotency-Key", idempotencyKey);
+        }
+
         if (body is not null)
         {
             request.Content = new ByteArrayContent(Encoding.UTF8.GetBytes(body));
@@ -101,11 +109,17 @@ public sealed class RunningServer : IAsyncDisposable
         return id;
     }
 
-    /// <summary>The user's record as the server shows it now, as JSON text.</summary>
+    /// <summary>The user's record as the server shows it now, as JSON text (without the moment of the reply).</summary>
     public async Task<string> SnapshotAsync(string id)
     {
         var (status, data) = await CallAsync("GET", UserPath(id));
-        return status == HttpStatusCode.OK ? data.GetRawText() : status.ToString();
+        if (status != HttpStatusCode.OK)
+        {
+            return status.ToString();
+        }
+
+        var members = data.EnumerateObject().Where(m => m.Name != "serverTime").Select(m => JsonSerializer.Serialize(m.Name) + ":" + m.Value.GetRawText());
+        return "{" + string.Join(",", members) + "}";
     }
 
     public static string UserPath(string id) => "user/" + Uri.EscapeDataString(id);
