@@ -5,8 +5,17 @@ namespace Quillfen.Engine.Networking;
 /// <summary>Keeps the whole response body in memory once the request is done.</summary>
 public class BufferedDownload
 {
+    /// <summary>The default bound of a reply: ample for JSON, far below what would strain the memory.</summary>
+    public const long DefaultMaxBytes = 1024 * 1024;
+
     private byte[] _data = Array.Empty<byte>();
     private string? _text;
+
+    /// <summary>
+    /// The longest body taken; a longer reply is not read and the request ends as no response
+    /// (see <see cref="WebRequest.IsReplyTooLarge"/>).
+    /// </summary>
+    public long MaxBytes { get; set; } = DefaultMaxBytes;
 
     /// <summary>The body's bytes; empty when there was no body or no response.</summary>
     public byte[] Data => _data;

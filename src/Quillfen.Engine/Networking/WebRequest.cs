@@ -56,8 +56,11 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     /// <summary>The HTTP status code once done; 0 while in flight and when no response arrived.</summary>
     public long ResponseCode { get; private set; }
 
-    /// <summary>Why no response arrived, or null when one did.</summary>
+    /// <summary>Why no response arrived (or why it was not read), or null when one did.</summary>
     public string? Error { get; private set; }
+
+    /// <summary>True when the reply was longer than the download's <see cref="BufferedDownload.MaxBytes"/>: it ends as no response.</summary>
+    public bool IsReplyTooLarge { get; private set; }
 
     public override bool IsDone
     {
@@ -163,10 +166,19 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     {
         try
         {
-            using var response = await WebTransport.Client.SendAsync(message, HttpCompletionOption.ResponseContentRead, cancel.Token).ConfigureAwait(false);
-            var body = download is null ? null : await response.Content.ReadAsByteArrayAsync(cancel.Token).ConfigureAwait(false);
-            var prepared = download is null || body is null ? null : download.Prepare(body);
-            return new Outcome((long)response.StatusCode, body, prepared, null);
+            using var response = await WebTransport.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
+            if (download is null)
+            {
+                return new Outcome((long)response.StatusCode, null, null, null);
+            }
+
+            var body = await ReadBoundedAsync(response.Content, download.MaxBytes, cancel.Token).ConfigureAwait(false);
+            if (body is null)
+            {
+                return new Outcome(0, null, null, "The reply is larger than " + download.MaxBytes + " bytes; it was not read.", TooLarge: true);
+            }
+
+            return new Outcome((long)response.StatusCode, body, download.Prepare(body), null);
         }
         catch (Exception e)
         {
@@ -177,6 +189,37 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         {
             message.Dispose();
             cancel.Dispose();
+        }
+    }
+
+    /// <summary>The whole body, or null as soon as it proves longer than <paramref name="maxBytes"/>: a reply cannot fill the memory.</summary>
+    private static async Task<byte[]?> ReadBoundedAsync(HttpContent content, long maxBytes, CancellationToken ct)
+    {
+        if (content.Headers.ContentLength > maxBytes)
+        {
+            return null;
+        }
+
+        var stream = await content.ReadAsStreamAsync(ct).ConfigureAwait(false);
+        await using (stream.ConfigureAwait(false))
+        {
+            using var buffer = new MemoryStream();
+            var chunk = new byte[16 * 1024];
+            while (true)
+            {
+                var read = await stream.ReadAsync(chunk, ct).ConfigureAwait(false);
+                if (read == 0)
+                {
+                    return buffer.ToArray();
+                }
+
+                if (buffer.Length + read > maxBytes)
+                {
+                    return null;
+                }
+
+                buffer.Write(chunk, 0, read);
+            }
         }
     }
 
@@ -216,6 +259,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
 
         ResponseCode = outcome.Code;
         Error = outcome.Error;
+        IsReplyTooLarge = outcome.TooLarge;
         Download?.Complete(outcome.Body ?? Array.Empty<byte>(), outcome.Prepared);
     }
 
@@ -228,5 +272,5 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         }
     }
 
-    private readonly record struct Outcome(long Code, byte[]? Body, object? Prepared, string? Error);
+    private readonly record struct Outcome(long Code, byte[]? Body, object? Prepared, string? Error, bool TooLarge = false);
 }

@@ -26,6 +26,52 @@ public sealed class ResponseTests : WebTestBed
         Assert.Equal(((long)status, expected), Replies.Single());
     }
 
+    /// <summary>Reply length and whether it is announced (Content-Length) or streamed without one.</summary>
+    [Theory]
+    [InlineData(1024 * 1024, true, 200)]
+    [InlineData(1024 * 1024 + 1, true, 0)]
+    [InlineData(1024 * 1024 + 1, false, 0)]
+    [InlineData(64 * 1024 * 1024, false, 0)]
+    public void A_reply_past_one_MiB_fails_as_no_response_with_the_reason_logged_and_the_callback_runs(int length, bool announced, long expected)
+    {
+        Server.Handler = async context =>
+        {
+            context.Response.StatusCode = 200;
+            if (announced)
+            {
+                context.Response.ContentLength = length;
+            }
+
+            var chunk = new byte[64 * 1024];
+            Array.Fill(chunk, (byte)' ');
+            try
+            {
+                for (var sent = 0; sent < length; sent += chunk.Length)
+                {
+                    await context.Response.Body.WriteAsync(chunk.AsMemory(0, Math.Min(chunk.Length, length - sent)), context.RequestAborted);
+                }
+            }
+            catch (Exception e) when (e is OperationCanceledException or IOException)
+            {
+                // The client stopped reading.
+            }
+        };
+
+        WebRequestor.Get(Server.Url("/big"), null, Record);
+        WaitForReplies();
+
+        Assert.Equal((expected, ""), Replies.Single());
+        var warnings = Host.LogsOf(LogType.Warning).Where(w => w.StartsWith("[WebRequestor] GET ", StringComparison.Ordinal)).ToList();
+        if (expected == 0)
+        {
+            Assert.Equal("[WebRequestor] GET " + Server.Url("/big") + " failed: The reply is larger than 1048576 bytes; it was not read.", Assert.Single(warnings));
+        }
+        else
+        {
+            Assert.Empty(warnings);
+        }
+    }
+
     [Fact]
     public void An_unreachable_server_and_a_time_out_both_call_back_with_0_and_empty_text()
     {

@@ -71,6 +71,7 @@ public partial class WebRequestor
         }
         else
         {
+            LogIfTooLarge(request);
             callback?.Invoke(false, null);
         }
     }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Text;
+using Quillfen.Engine;
 using Quillfen.Engine.Json;
 using Quillfen.Engine.Networking;
 
@@ -118,6 +119,16 @@ public partial class WebRequestor
         request.TimeoutSeconds = timeoutSeconds;
         yield return request.SendWebRequest();
 
+        LogIfTooLarge(request);
         callback?.Invoke(request.ResponseCode, download.Text.Trim());
+    }
+
+    /// <summary>A reply past its size bound reaches the caller as no response; the log says why.</summary>
+    private static void LogIfTooLarge(WebRequest request)
+    {
+        if (request.IsReplyTooLarge)
+        {
+            Log.Warning("[WebRequestor] " + request.Method + " " + request.Url + " failed: " + request.Error);
+        }
     }
 }
