@@ -62,6 +62,9 @@ public sealed class Coroutine : YieldInstruction
         End(releaseWaitersNow: false);
     }
 
+    /// <summary>True while the routine waits on a web request that has finished.</summary>
+    internal bool WaitsOnFinishedRequest => Wait == WaitKind.Operation && _waitOn is Networking.WebRequest { IsDone: true };
+
     /// <summary>Whether the routine's current wait is over in the given frame.</summary>
     internal bool IsReady(long frame, double scaledTime, double realTime)
     {

@@ -106,6 +106,51 @@ internal sealed class RoutineScheduler
         }
     }
 
+    /// <summary>
+    /// Resumes only the routines whose web request has finished, outside any frame: quitting
+    /// delivers replies this way while it waits, so what their callbacks send goes out too.
+    /// </summary>
+    internal void ResumeFinishedRequests()
+    {
+        _resuming = true;
+        try
+        {
+            for (var i = 0; i < _routines.Count; i++)
+            {
+                var routine = _routines[i];
+                if (!routine.WaitsOnFinishedRequest)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    routine.Resume(Frame);
+                }
+                catch (Exception e)
+                {
+                    routine.Fail(e);
+                }
+            }
+        }
+        finally
+        {
+            _resuming = false;
+        }
+
+        if (_startedDuringPass.Count > 0)
+        {
+            _routines.AddRange(_startedDuringPass);
+            _startedDuringPass.Clear();
+        }
+
+        if (AnyFinished)
+        {
+            AnyFinished = false;
+            _routines.RemoveAll(static r => r.IsFinished);
+        }
+    }
+
     /// <summary>Resumes the ready routines from index <paramref name="from"/> on.</summary>
     private void ResumeFrom(int from)
     {

@@ -107,7 +107,9 @@ public sealed class EngineLoop
 
     /// <summary>
     /// Runs the application-quitting step once, lets web requests in flight finish (at most
-    /// <see cref="QuitRequestGrace"/>; their callbacks do not run) and saves the preferences.
+    /// <see cref="QuitRequestGrace"/> in all) and saves the preferences. Replies that come in
+    /// meanwhile are handed to their routines at once, and what their callbacks send (the syncs
+    /// queued behind a request in flight) gets the rest of the wait; nothing else of a frame runs.
     /// </summary>
     public void Quit()
     {
@@ -119,7 +121,17 @@ public sealed class EngineLoop
         ThrowIfStale();
         _quit = true;
         _runtime.BroadcastQuit();
-        WebTransport.WaitForInFlight(QuitRequestGrace);
+        var deadline = Environment.TickCount64 + (long)QuitRequestGrace.TotalMilliseconds;
+        for (var left = QuitRequestGrace; left > TimeSpan.Zero; left = TimeSpan.FromMilliseconds(deadline - Environment.TickCount64))
+        {
+            if (!WebTransport.WaitForAnyInFlight(left))
+            {
+                break;
+            }
+
+            _runtime.Routines.ResumeFinishedRequests();
+        }
+
         EngineSetup.OnQuit();
     }
 }

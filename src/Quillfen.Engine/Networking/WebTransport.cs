@@ -50,10 +50,10 @@ internal static class WebTransport
     }
 
     /// <summary>
-    /// Blocks until every request in flight has finished (answered, failed or timed out) or the
-    /// limit has passed; true when none is left. Their completions are not delivered here.
+    /// Blocks until one of the requests in flight finishes or the limit has passed; false at once
+    /// when none is in flight.
     /// </summary>
-    internal static bool WaitForInFlight(TimeSpan limit)
+    internal static bool WaitForAnyInFlight(TimeSpan limit)
     {
         Task[] pending;
         lock (_inFlight)
@@ -61,8 +61,13 @@ internal static class WebTransport
             pending = _inFlight.ToArray();
         }
 
-        // The sending tasks turn every failure into an outcome, so waiting on them never throws.
-        return pending.Length == 0 || Task.WaitAll(pending, limit);
+        if (pending.Length == 0)
+        {
+            return false;
+        }
+
+        Task.WaitAny(pending, limit);
+        return true;
     }
 
     /// <summary>A new app run: what the previous run left in flight is cancelled.</summary>

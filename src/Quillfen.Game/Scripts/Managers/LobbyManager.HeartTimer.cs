@@ -5,19 +5,23 @@ using Quillfen.Engine;
 namespace Quillfen.Game.Scripts.Managers;
 
 // The countdown to the next heart. The server alone grants hearts: the routine only reads the
-// stored due time, shows what is left, and once it has passed asks the server for the hearts
-// again, one request at a time, half a second of game time after each reply, until hearts are
-// full or no due time is stored. It runs on the lobby and ends with it.
+// stored due time, shows what is left by the server's clock, and once it has passed asks the
+// server for the hearts again, one request at a time, until hearts are full or no due time is
+// stored. A read that fails, or comes back before the heart is granted, is followed by a longer
+// wait each time (1 s doubling to 30 s), so a wrong clock or a server that is down is not
+// hammered. It runs on the lobby and ends with it.
 public sealed partial class LobbyManager
 {
     private static readonly WaitForSeconds _tick = new(0.5f);
 
     private Coroutine? heartRoutine;
 
-    static LobbyManager() => EngineStatics.RegisterReset(ResetClock);
-
-    /// <summary>Where the countdown reads the current UTC time; tests put a manual clock here.</summary>
-    internal static TimeProvider Clock { get; set; } = TimeProvider.System;
+    /// <summary>This computer's clock, which the countdown corrects by the server's; tests put a manual clock here.</summary>
+    internal static TimeProvider Clock
+    {
+        get => PlayerDataManager.Clock;
+        set => PlayerDataManager.Clock = value;
+    }
 
     /// <summary>True while a countdown routine runs.</summary>
     internal bool IsHeartTimerRunning => heartRoutine is not null;
@@ -59,8 +63,6 @@ public sealed partial class LobbyManager
         };
     }
 
-    private static void ResetClock() => Clock = TimeProvider.System;
-
     /// <summary>Stops the running countdown; starts a fresh one while hearts are short and a due time is stored.</summary>
     private void RestartHeartTimerIfNeeded()
     {
@@ -91,19 +93,21 @@ public sealed partial class LobbyManager
     private IEnumerator HeartTimerRoutine()
     {
         var nextHeartTime = ReadNextHeartTimeUtc();
+        var backoff = new RetryBackoff();
         while (true)
         {
-            var remaining = nextHeartTime - Clock.GetUtcNow().UtcDateTime;
-            if (remaining > TimeSpan.Zero)
+            var remaining = nextHeartTime - PlayerDataManager.Instance.ServerUtcNow;
+
+            // Also when due: the text never stays blank while the hearts are asked for.
+            if (heartTimerText.IsAlive())
             {
-                if (heartTimerText.IsAlive())
-                {
-                    heartTimerText.Content = FormatRemaining(remaining);
-                }
+                heartTimerText.Content = FormatRemaining(remaining);
             }
-            else
+
+            if (remaining <= TimeSpan.Zero)
             {
                 var done = false;
+                var failed = false;
                 PlayerDataManager.Instance.RefreshHearts(
                     () =>
                     {
@@ -117,6 +121,7 @@ public sealed partial class LobbyManager
                     message =>
                     {
                         Log.Warning("[LobbyManager] Heart regen refresh failed: " + message);
+                        failed = true;
                         done = true;
                     });
 
@@ -133,6 +138,14 @@ public sealed partial class LobbyManager
                 }
 
                 nextHeartTime = ReadNextHeartTimeUtc();
+                if (failed || nextHeartTime <= PlayerDataManager.Instance.ServerUtcNow)
+                {
+                    yield return new WaitForSeconds((float)backoff.Next().TotalSeconds);
+                    UpdateHeartUI();
+                    continue;
+                }
+
+                backoff.Reset();
             }
 
             yield return _tick;

@@ -26,7 +26,7 @@ public sealed partial class PlayerDataManager
             return;
         }
 
-        SendRefresh(UserPath(id), TryApplyUserPayload, "Invalid user response.", "Failed to fetch user.", (code, body) =>
+        SendRefresh(UserPath(id), ReadingServerTime(TryApplyUserPayload), "Invalid user response.", "Failed to fetch user.", (code, body) =>
             Format("[PlayerDataManager] GET /user/{0} failed. code={1}, body={2}", id, code, body), onSuccess, onFailure);
     }
 
@@ -48,11 +48,15 @@ public sealed partial class PlayerDataManager
             return;
         }
 
-        SendRefresh(UserPath(id) + "/hearts", ApplyHearts, "Invalid hearts response.", "Failed to fetch hearts.", (code, body) =>
+        SendRefresh(UserPath(id) + "/hearts", ReadingServerTime(ApplyHearts), "Invalid hearts response.", "Failed to fetch hearts.", (code, body) =>
             Format("[PlayerDataManager] GET hearts failed. code={0}, body={1}", code, body), onSuccess, onFailure);
     }
 
-    public void UseHeart(Action? onSuccess, Action<string>? onFailure)
+    /// <remarks>
+    /// Every change goes out with an idempotency key: the caller's, when it sends the same
+    /// operation again after a failure, or a new one.
+    /// </remarks>
+    public void UseHeart(Action? onSuccess, Action<string>? onFailure, string? idempotencyKey = null)
     {
         if (!TryGetUserIdAndLock(onFailure, out var id))
         {
@@ -67,7 +71,7 @@ public sealed partial class PlayerDataManager
 
         isRequestInProgress = true;
         Log.Info("[PlayerDataManager] POST /user/" + id + "/hearts/use");
-        WebRequestor.Post(UserPath(id) + "/hearts/use", "{}", UserOperationReply(
+        WebRequestor.Post(UserPath(id) + "/hearts/use", "{}", KeyHeader(idempotencyKey), UserOperationReply(
             body => ApplyHearts(body),
             code => code == ResponseCode.CONFLICT ? NotEnoughHearts : "Failed to use heart.",
             "[PlayerDataManager] POST hearts/use failed. code={0}, body={1}",
@@ -75,7 +79,7 @@ public sealed partial class PlayerDataManager
             onFailure));
     }
 
-    public void AddHeart(int amount, Action? onSuccess, Action<string>? onFailure)
+    public void AddHeart(int amount, Action? onSuccess, Action<string>? onFailure, string? idempotencyKey = null)
     {
         if (amount <= 0)
         {
@@ -89,7 +93,7 @@ public sealed partial class PlayerDataManager
         }
 
         isRequestInProgress = true;
-        WebRequestor.Post(UserPath(id) + "/hearts/add", new AmountRequest { amount = amount }, UserOperationReply(
+        WebRequestor.Post(UserPath(id) + "/hearts/add", new AmountRequest { amount = amount }, KeyHeader(idempotencyKey), UserOperationReply(
             body => ApplyHearts(body),
             _ => "Failed to add heart.",
             "[PlayerDataManager] POST hearts/add failed. code={0}, body={1}",
@@ -98,15 +102,15 @@ public sealed partial class PlayerDataManager
     }
 
     /// <summary>A signed change of the coin balance on the server; the local balance follows the server's reply.</summary>
-    public void ChangeCoins(int amount, Action? onSuccess, Action<string>? onFailure) =>
-        ChangeCurrency(amount, CurrentCoins, "/coins", NotEnoughCoinsFormat, "Failed to update coins.", "[PlayerDataManager] PATCH coins failed. code={0}, body={1}", onSuccess, onFailure);
+    public void ChangeCoins(int amount, Action? onSuccess, Action<string>? onFailure, string? idempotencyKey = null) =>
+        ChangeCurrency(amount, CurrentCoins, "/coins", NotEnoughCoinsFormat, "Failed to update coins.", "[PlayerDataManager] PATCH coins failed. code={0}, body={1}", onSuccess, onFailure, idempotencyKey);
 
     /// <summary>A signed change of the gem balance on the server; the local balance follows the server's reply.</summary>
-    public void ChangeGems(int amount, Action? onSuccess, Action<string>? onFailure) =>
-        ChangeCurrency(amount, CurrentCrystals, "/gems", NotEnoughGemsFormat, "Failed to update gems.", "[PlayerDataManager] PATCH gems failed. code={0}, body={1}", onSuccess, onFailure);
+    public void ChangeGems(int amount, Action? onSuccess, Action<string>? onFailure, string? idempotencyKey = null) =>
+        ChangeCurrency(amount, CurrentCrystals, "/gems", NotEnoughGemsFormat, "Failed to update gems.", "[PlayerDataManager] PATCH gems failed. code={0}, body={1}", onSuccess, onFailure, idempotencyKey);
 
     /// <summary>Buys one heart for "coin" or "gem"; the server checks the balance.</summary>
-    public void BuyHeart(string currency, Action? onSuccess, Action<string>? onFailure)
+    public void BuyHeart(string currency, Action? onSuccess, Action<string>? onFailure, string? idempotencyKey = null)
     {
         if (currency != CoinCurrency && currency != GemCurrency)
         {
@@ -127,7 +131,7 @@ public sealed partial class PlayerDataManager
 
         var shortText = currency == CoinCurrency ? Format(NotEnoughCoinsFormat, HeartCoinCost) : Format(NotEnoughGemsFormat, HeartGemCost);
         isRequestInProgress = true;
-        WebRequestor.Post(UserPath(id) + "/hearts/buy", new BuyHeartRequest { currency = currency }, UserOperationReply(
+        WebRequestor.Post(UserPath(id) + "/hearts/buy", new BuyHeartRequest { currency = currency }, KeyHeader(idempotencyKey), UserOperationReply(
             ApplyBuyHeartResponse,
             code => code == ResponseCode.CONFLICT ? shortText : "Failed to buy heart.",
             "[PlayerDataManager] POST hearts/buy failed. code={0}, body={1}",
@@ -135,19 +139,19 @@ public sealed partial class PlayerDataManager
             onFailure));
     }
 
-    public void AttemptPurchase(PurchaseType type, Action? onSuccess, Action<string>? onFailure)
+    public void AttemptPurchase(PurchaseType type, Action? onSuccess, Action<string>? onFailure, string? idempotencyKey = null)
     {
         switch (type)
         {
             case PurchaseType.HeartWithCoin:
-                BuyHeart(CoinCurrency, onSuccess, onFailure);
+                BuyHeart(CoinCurrency, onSuccess, onFailure, idempotencyKey);
                 break;
             case PurchaseType.HeartWithGem:
-                BuyHeart(GemCurrency, onSuccess, onFailure);
+                BuyHeart(GemCurrency, onSuccess, onFailure, idempotencyKey);
                 break;
             case PurchaseType.Revive:
                 ChangeCoins(-ReviveCoinCost, onSuccess, message =>
-                    onFailure?.Invoke(string.IsNullOrEmpty(message) ? Format(NotEnoughCoinsFormat, ReviveCoinCost) : message));
+                    onFailure?.Invoke(string.IsNullOrEmpty(message) ? Format(NotEnoughCoinsFormat, ReviveCoinCost) : message), idempotencyKey);
                 break;
             default:
                 onFailure?.Invoke("Purchase failed.");
@@ -161,7 +165,11 @@ public sealed partial class PlayerDataManager
     private static string Format(string format, params object?[] values) =>
         string.Format(CultureInfo.InvariantCulture, format, values);
 
-    private void ChangeCurrency(int amount, int balance, string pathEnd, string shortFormat, string failedText, string warningFormat, Action? onSuccess, Action<string>? onFailure)
+    /// <summary>The idempotency key header: the caller's key, or a new one for a change sent once.</summary>
+    private static IReadOnlyDictionary<string, string> KeyHeader(string? idempotencyKey) =>
+        IdempotencyKey.Header(string.IsNullOrEmpty(idempotencyKey) ? IdempotencyKey.New() : idempotencyKey);
+
+    private void ChangeCurrency(int amount, int balance, string pathEnd, string shortFormat, string failedText, string warningFormat, Action? onSuccess, Action<string>? onFailure, string? idempotencyKey)
     {
         if (amount == 0)
         {
@@ -183,7 +191,7 @@ public sealed partial class PlayerDataManager
         }
 
         isRequestInProgress = true;
-        WebRequestor.Patch(UserPath(id) + pathEnd, new AmountRequest { amount = amount }, UserOperationReply(
+        WebRequestor.Patch(UserPath(id) + pathEnd, new AmountRequest { amount = amount }, KeyHeader(idempotencyKey), UserOperationReply(
             body => ApplyCurrency(body),
             code => code == ResponseCode.CONFLICT ? Format(shortFormat, magnitude) : failedText,
             warningFormat,
@@ -259,6 +267,13 @@ public sealed partial class PlayerDataManager
             onFailure?.Invoke(failedText);
             Log.Warning(warning(code, body));
         });
+
+    /// <summary>A read's reply applied after its server time is taken, so the hearts-changed handlers already count by it.</summary>
+    private Func<string, bool> ReadingServerTime(Func<string, bool> apply) => reply =>
+    {
+        NoteServerTime(reply);
+        return apply(reply);
+    };
 
     private bool ApplyCurrency(string reply)
     {

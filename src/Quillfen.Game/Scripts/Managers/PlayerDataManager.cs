@@ -39,6 +39,7 @@ public sealed partial class PlayerDataManager : Behaviour
     {
         // Each app run makes its own service.
         EngineStatics.RegisterReset(static () => instance = null);
+        EngineStatics.RegisterReset(ResetClock);
     }
 
     public event Action<int>? OnPointsChanged;
@@ -117,6 +118,7 @@ public sealed partial class PlayerDataManager : Behaviour
         CurrentUser = null;
         pendingCoinDelta = 0;
         pendingGemDelta = 0;
+        DropBatchesToRetry();
         Preferences.DeleteKey(UserDataKey);
         Preferences.Save();
         HasLoggedOut = true;
@@ -155,8 +157,8 @@ public sealed partial class PlayerDataManager : Behaviour
     /// <summary>Shows the server's totals plus the earnings not yet handed to a request.</summary>
     public void SyncPointsFromServer(int coins, int crystals)
     {
-        CurrentCoins = coins + pendingCoinDelta;
-        CurrentCrystals = crystals + pendingGemDelta;
+        CurrentCoins = coins + UnsentCoins;
+        CurrentCrystals = crystals + UnsentGems;
         Preferences.SetInt(CoinsKey, CurrentCoins);
         Preferences.SetInt(CrystalsKey, CurrentCrystals);
         if (CurrentUser is { } user)
@@ -220,8 +222,7 @@ public sealed partial class PlayerDataManager : Behaviour
     /// <summary>The flushes' requests are sent here; the engine lets them finish before the process ends.</summary>
     protected override void OnApplicationQuit()
     {
-        TryFlushPendingCoins();
-        TryFlushPendingGems();
+        FlushPendingCurrencySync();
         Preferences.Save();
     }
 

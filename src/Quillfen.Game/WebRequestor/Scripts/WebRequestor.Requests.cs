@@ -34,6 +34,16 @@ public partial class WebRequestor
     public static void Post(string url, OrderedDictionary<string, string>? queryData, object unformattedJson, ResponseCallback? callback) =>
         StartPost(url, DictionaryToHttpQuery(queryData), JsonRecord.ToJson(unformattedJson), callback);
 
+    /// <summary>A POST with headers of its own besides the defaults, such as an idempotency key.</summary>
+    public static void Post(string url, string? bodyJson, IReadOnlyDictionary<string, string> headers, ResponseCallback? callback)
+    {
+        var client = GetOrCreate();
+        client.StartCoroutine(client.Send(CombineUrlWithQuery(url, string.Empty), METHOD_POST, bodyJson ?? string.Empty, JSON_CONTENT_TYPE, callback, headers));
+    }
+
+    public static void Post(string url, object unformattedJson, IReadOnlyDictionary<string, string> headers, ResponseCallback? callback) =>
+        Post(url, JsonRecord.ToJson(unformattedJson), headers, callback);
+
     public static void Put(string url, string? bodyJson, ResponseCallback? callback) =>
         StartPut(url, string.Empty, bodyJson, callback);
 
@@ -54,6 +64,13 @@ public partial class WebRequestor
 
     public static void Patch(string url, object unformattedJson, ResponseCallback? callback) =>
         Patch(url, JsonRecord.ToJson(unformattedJson), callback);
+
+    /// <summary>A PATCH with headers of its own besides the defaults, such as an idempotency key.</summary>
+    public static void Patch(string url, object unformattedJson, IReadOnlyDictionary<string, string> headers, ResponseCallback? callback)
+    {
+        var client = GetOrCreate();
+        client.StartCoroutine(client.Send(CombineUrlWithQuery(url, string.Empty), METHOD_PATCH, JsonRecord.ToJson(unformattedJson), null, callback, headers));
+    }
 
     public static void Delete(string url, string? bodyJson, ResponseCallback? callback) =>
         StartDelete(url, string.Empty, bodyJson, callback);
@@ -105,10 +122,18 @@ public partial class WebRequestor
     /// routine ends, also when a header is refused or the callback throws (both are logged by the
     /// routine runner).
     /// </summary>
-    private IEnumerator Send(string url, string method, string? body, string? uploadContentType, ResponseCallback? callback)
+    private IEnumerator Send(string url, string method, string? body, string? uploadContentType, ResponseCallback? callback, IReadOnlyDictionary<string, string>? headers = null)
     {
         using var request = new WebRequest(url, method);
         request.SetHeaders(defaultRequestHeaders);
+        if (headers is not null)
+        {
+            foreach (var (name, value) in headers)
+            {
+                request.SetRequestHeader(name, value);
+            }
+        }
+
         if (body is not null)
         {
             request.Upload = new RawUpload(Encoding.UTF8.GetBytes(body)) { ContentType = uploadContentType };
