@@ -48,6 +48,12 @@ public sealed partial class GameManager
         StartCoroutine(ShowContinuePanel());
     }
 
+    private const string RestartOperation = "restart";
+
+    // The revive and the restart's heart, tapped again after a failed reply, repeat the same change;
+    // both happen at most once per run, so their keys live as long as the run.
+    private readonly OperationKeys runOperationKeys = new();
+
     /// <summary>Buys the run's one revive for coins; the panel and time stay as they are until the reply.</summary>
     public void RevivePlayer()
     {
@@ -57,7 +63,7 @@ public sealed partial class GameManager
             return;
         }
 
-        PlayerDataManager.Instance.AttemptPurchase(PurchaseType.Revive, OnReviveSucceeded, OnReviveFailed);
+        PlayerDataManager.Instance.AttemptPurchase(PurchaseType.Revive, OnReviveSucceeded, OnReviveFailed, runOperationKeys.For(nameof(PurchaseType.Revive)));
     }
 
     /// <summary>Closes the continue panel and shows the run's gems on the result panel a frame later.</summary>
@@ -253,7 +259,7 @@ public sealed partial class GameManager
             return;
         }
 
-        PlayerDataManager.Instance.UseHeart(OnRestartHeartUsed, OnRestartHeartFailed);
+        PlayerDataManager.Instance.UseHeart(OnRestartHeartUsed, OnRestartHeartFailed, runOperationKeys.For(RestartOperation));
     }
 
     private void OnRestartHeartUsed()

@@ -60,9 +60,14 @@ public sealed partial class LobbyManager : Behaviour
     public Button? closeGemPopupButton;
     public Text? totalGemScoreText;
 
+    private const string PlayOperation = "play";
+
     private readonly List<Graphic> _graphics = new();
     private PlayerDataManager? _subscribed;
     private bool isPurchaseInProgress;
+
+    // Play and each heart purchase, tapped again after a failed reply, repeat the same change.
+    private readonly OperationKeys operationKeys = new();
 
     /// <summary>True once the lobby's object has been destroyed: late replies then touch nothing of it.</summary>
     private bool IsGone => !this.IsAlive();
@@ -75,7 +80,7 @@ public sealed partial class LobbyManager : Behaviour
         }
 
         isPurchaseInProgress = true;
-        PlayerDataManager.Instance.UseHeart(OnUseHeartSucceeded, OnUseHeartFailed);
+        PlayerDataManager.Instance.UseHeart(OnUseHeartSucceeded, OnUseHeartFailed, operationKeys.For(PlayOperation));
     }
 
     public void StartTutorial()
@@ -260,6 +265,7 @@ public sealed partial class LobbyManager : Behaviour
     private void OnUseHeartSucceeded()
     {
         isPurchaseInProgress = false;
+        operationKeys.Succeeded(PlayOperation);
         if (IsGone)
         {
             return;
@@ -305,10 +311,16 @@ public sealed partial class LobbyManager : Behaviour
         var paidLabel = useCoin
             ? string.Format(CultureInfo.InvariantCulture, "{0} Coins Used", PlayerDataManager.HeartCoinCost)
             : string.Format(CultureInfo.InvariantCulture, "{0} Gems Used", PlayerDataManager.HeartGemCost);
+        var operation = useCoin ? nameof(PurchaseType.HeartWithCoin) : nameof(PurchaseType.HeartWithGem);
         PlayerDataManager.Instance.AttemptPurchase(
             useCoin ? PurchaseType.HeartWithCoin : PurchaseType.HeartWithGem,
-            () => OnPurchaseSucceeded(paidLabel),
-            OnPurchaseFailed);
+            () =>
+            {
+                operationKeys.Succeeded(operation);
+                OnPurchaseSucceeded(paidLabel);
+            },
+            OnPurchaseFailed,
+            operationKeys.For(operation));
     }
 
     private void OnPurchaseSucceeded(string paidLabel)

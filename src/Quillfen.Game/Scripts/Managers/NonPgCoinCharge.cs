@@ -39,6 +39,9 @@ public sealed class NonPgCoinCharge : Behaviour
     private int requestedCoinAmount;
     private double requiredZlkcAmount;
     private string currentDepositAddress = string.Empty;
+
+    // One per deposit step: confirming the same deposit again after a failed reply repeats the same charge.
+    private string depositKey = string.Empty;
     private bool isChargeRequested;
     private bool isRequestInProgress;
     private int requestToken;
@@ -228,6 +231,7 @@ public sealed class NonPgCoinCharge : Behaviour
     private void ResetPopupState()
     {
         currentDepositAddress = string.Empty;
+        depositKey = string.Empty;
         isResetting = true;
 
         requestedCoinAmount = 0;
@@ -343,6 +347,7 @@ public sealed class NonPgCoinCharge : Behaviour
         SetText(txt_zlkcAmount, zlkcAmount.ToString("0.########", CultureInfo.InvariantCulture));
 
         currentDepositAddress = GenerateRandomDepositAddress(DepositAddressLength);
+        depositKey = IdempotencyKey.New();
         SetText(txt_depositAddress, currentDepositAddress);
 
         if (btn_confirmDeposit.IsAlive())
@@ -395,7 +400,7 @@ public sealed class NonPgCoinCharge : Behaviour
         var token = ++requestToken;
         isRequestInProgress = true;
         SetInteractable(btn_confirmDeposit, false);
-        WebRequestor.Post("/shop/zlkc/charge", ChargeBody(userId, coins), (code, text) => OnChargeReply(token, coins, code, text));
+        WebRequestor.Post("/shop/zlkc/charge", ChargeBody(userId, coins), IdempotencyKey.Header(depositKey), (code, text) => OnChargeReply(token, coins, code, text));
     }
 
     private void OnChargeReply(int token, int coins, long code, string text)

@@ -39,7 +39,13 @@ public class PetSceneManager : Behaviour
     // Coin Costs (Sprout = 0)
     public List<int>? petCoinCosts = [0, 1000, 2000, 2000, 3000];
 
+    // A pet's purchase, tapped again after a failed reply (also on a later visit of the screen),
+    // repeats the same debit; the key is the player's, as the debit is.
+    private static OperationKeys purchaseKeys = new();
+
     private int currentSelectedPetId;
+
+    static PetSceneManager() => EngineStatics.RegisterReset(static () => purchaseKeys = new());
     private int unlockedPetsMask;
     private bool isPurchaseInProgress;
 
@@ -103,7 +109,16 @@ public class PetSceneManager : Behaviour
 
         isPurchaseInProgress = true;
         SetPurchaseButtonsInteractable(false);
-        PlayerDataManager.Instance.ChangeCoins(-price, () => OnPurchaseSucceeded(petId), OnPurchaseFailed);
+        var operation = PurchaseOperation(petId);
+        PlayerDataManager.Instance.ChangeCoins(
+            -price,
+            () =>
+            {
+                purchaseKeys.Succeeded(operation);
+                OnPurchaseSucceeded(petId);
+            },
+            OnPurchaseFailed,
+            purchaseKeys.For(operation));
     }
 
     public bool IsPetUnlocked(int petId) => IsValidPetId(petId) && (unlockedPetsMask & (1 << petId)) != 0;
@@ -168,6 +183,9 @@ public class PetSceneManager : Behaviour
     }
 
     private static bool IsValidPetId(int petId) => petId >= 0 && petId < PetCount;
+
+    private static string PurchaseOperation(int petId) =>
+        string.Format(CultureInfo.InvariantCulture, "pet {0} for {1}", petId, PlayerDataManager.Instance.UserId);
 
     private static void ShowToast(string message) => ToastManager.ShowOnLive(message, ToastSeconds);
 
