@@ -48,22 +48,54 @@ public sealed class CurrencySyncTests : ScriptedServerBed
     [InlineData(0, "", "[PlayerDataManager] Async coin sync failed. re-queued=1, code=0, body=")]
     [InlineData(500, " boom ", "[PlayerDataManager] Async coin sync failed. re-queued=1, code=500, body=boom")]
     [InlineData(409, "{}", "[PlayerDataManager] Async coin sync failed. re-queued=1, code=409, body={}")]
-    public void A_failed_coin_flush_puts_its_amount_back_for_the_next_trigger(int status, string body, string warning)
+    public void A_failed_coin_flush_goes_again_as_it_was_on_its_own_timer_and_what_came_meanwhile_follows(int status, string body, string warning)
     {
         StartSignedIn();
 
         Service.AddCoins(1, syncToServer: true);
         _replies.Answer(Coins, status, body);
         HostFrames.RunUntil(Host, () => ServiceLog.Warnings(Host).Count == 1, "failure handled");
-        HostFrames.Run(Host, 10);
-
         Assert.Equal([warning], ServiceLog.Warnings(Host));
-        Assert.Single(Server.Requests);
-        Assert.Equal(1, Service.CurrentCoins);
 
+        // A pickup waits behind the failed batch instead of sending it early or merged.
         Service.AddCoins(2, syncToServer: true);
+        Host.RunFor(0.8f);
+        Assert.Single(Server.Requests);
+        Assert.Equal(3, Service.CurrentCoins);
+
+        // The timer: the same amount under the same key, then what came meanwhile under a new one.
         WaitForRequests(2);
-        Assert.Equal(["{\"amount\":1}", "{\"amount\":3}"], Bodies());
+        _replies.Answer(Coins, 200, Data("\"coins\":1,\"gems\":0"));
+        WaitForRequests(3);
+        Assert.Equal(["{\"amount\":1}", "{\"amount\":1}", "{\"amount\":2}"], Bodies());
+        Assert.Equal(Keys()[0], Keys()[1]);
+        Assert.NotEqual(Keys()[1], Keys()[2]);
+        Assert.Equal(3, Service.CurrentCoins);
+    }
+
+    [Fact]
+    public void A_batch_that_keeps_failing_is_tried_after_1_2_4_and_8_seconds()
+    {
+        StartSignedIn();
+        Service.AddCoins(1, syncToServer: true);
+        WaitForRequests(1);
+
+        foreach (var wait in new[] { 1f, 2f, 4f, 8f })
+        {
+            var sent = Server.Requests.Count;
+            _replies.Answer(Coins, 503, "busy");
+            HostFrames.RunUntil(Host, () => ServiceLog.Warnings(Host).Count == sent, "failure handled");
+
+            // Requests go out inside a frame, so a short real pause shows whether one was sent.
+            Host.RunFor(wait - 0.1f);
+            Thread.Sleep(100);
+            Assert.Equal(sent, Server.Requests.Count);
+            Host.RunFor(0.2f);
+            WaitForRequests(sent + 1);
+        }
+
+        Assert.Single(Keys().Distinct());
+        Assert.All(Bodies(), b => Assert.Equal("{\"amount\":1}", b));
     }
 
     [Fact]
@@ -79,6 +111,7 @@ public sealed class CurrencySyncTests : ScriptedServerBed
 
         Assert.Equal(["[PlayerDataManager] Async gem sync failed. re-queued=5, code=503, body=busy"], ServiceLog.Warnings(Host));
         Assert.Equal(["{\"amount\":5}", "{\"amount\":5}"], Bodies());
+        Assert.Equal(Keys()[0], Keys()[1]);
         Assert.All(Server.Requests, r => Assert.Equal(Gems, r.Target));
     }
 
@@ -222,4 +255,6 @@ public sealed class CurrencySyncTests : ScriptedServerBed
     }
 
     private List<string> Bodies() => Server.Requests.Select(r => r.BodyText).ToList();
+
+    private List<string?> Keys() => Server.Requests.Select(r => r.Header("Idempotency-Key")).ToList();
 }

@@ -24,7 +24,7 @@ public abstract class LiveServerBed : IAsyncLifetime
         ServiceWiring.Connect(Server.Server.BaseUrl);
     }
 
-    public async Task DisposeAsync()
+    public virtual async Task DisposeAsync()
     {
         Host.Dispose();
         await Server.DisposeAsync();

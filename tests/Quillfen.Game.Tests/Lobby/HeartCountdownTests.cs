@@ -90,12 +90,12 @@ public sealed class HeartCountdownTests : LobbyBed
     }
 
     [Fact]
-    public void With_the_server_down_one_hearts_request_is_pending_at_a_time_and_the_next_follows_half_a_second_after_each_failure()
+    public void With_the_server_down_one_hearts_request_is_pending_at_a_time_and_the_next_waits_1_2_then_4_seconds()
     {
         OpenLobby(hearts: 2, nextHeartUtc: Now.AddMinutes(-3));
         FailRefresh();
 
-        for (var round = 1; round <= 3; round++)
+        foreach (var (round, wait) in new[] { (1, 1f), (2, 2f), (3, 4f) })
         {
             WaitForArrivals(HeartsPath, round);
             Engine.Tests.Networking.HostFrames.Run(Host, 45);
@@ -103,26 +103,55 @@ public sealed class HeartCountdownTests : LobbyBed
 
             Held.Answer(HeartsPath, 0, string.Empty);
             WaitFor(() => Host.LogsOf(LogType.Warning).Count(m => m == RegenFailed) == round, "failure " + round);
-            var failedAt = Time.TimeSinceStart;
-            WaitForArrivals(HeartsPath, round + 1);
 
-            Assert.True(Time.TimeSinceStart - failedAt >= 0.5f - 1e-3f, "the next request came " + (Time.TimeSinceStart - failedAt) + " s after the failure");
+            // Requests go out inside a frame, so a short real pause shows whether one was sent.
+            Host.RunFor(wait - 0.1f);
+            Thread.Sleep(100);
+            Assert.Equal(round, Arrivals(HeartsPath));
+            Assert.Equal("00:00:00", Lobby.heartTimerText!.Content);
+            Host.RunFor(0.2f);
+            WaitForArrivals(HeartsPath, round + 1);
             Assert.True(Lobby.IsHeartTimerRunning);
         }
     }
 
     [Fact]
-    public void Without_a_user_the_countdown_retries_every_half_second_without_a_request()
+    public void Without_a_user_the_countdown_backs_off_without_a_request()
     {
         OpenLobby(hearts: 2, nextHeartUtc: Now.AddMinutes(-3));
         LoginData.userId = string.Empty;
         FailRefresh();
 
-        Host.RunFor(1.1f);
+        Host.RunFor(3.1f);
 
-        // At once, then after each half second of game time.
+        // At once, then after 1 and 2 more seconds of game time.
         Assert.Equal(3, Host.LogsOf(LogType.Warning).Count(m => m == "[LobbyManager] Heart regen refresh failed: User not logged in."));
         Assert.Equal(0, Arrivals(HeartsPath));
+    }
+
+    /// <summary>A server that tells no time of its own, and this computer's clock an hour ahead of it.</summary>
+    [Fact]
+    public void A_read_that_comes_back_before_the_heart_is_due_backs_off_and_the_text_is_never_blank()
+    {
+        Clock.Advance(TimeSpan.FromHours(1));
+        OpenLobby(hearts: 4, nextHeartUtc: Now.AddMinutes(10));
+        AnswerRefresh(4, 0, 0, At(TimeSpan.FromMinutes(10)));
+        var answered = 0;
+
+        for (var second = 0; second < 60; second++)
+        {
+            while (Arrivals(HeartsPath) > answered)
+            {
+                Held.Answer(HeartsPath, 200, HeartsReply(4, At(TimeSpan.FromMinutes(10))));
+                answered++;
+            }
+
+            Engine.Tests.Networking.HostFrames.Run(Host, 60);
+            Assert.Equal("00:00:00", Lobby.heartTimerText!.Content);
+        }
+
+        // 1, 2, 4, 8, 16 and then 30 s apart: six reads in the first minute, two a minute after it.
+        Assert.InRange(Arrivals(HeartsPath), 5, 7);
     }
 
     [Fact]
