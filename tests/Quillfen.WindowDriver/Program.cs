@@ -79,7 +79,13 @@ public static class Program
             return 1;
         }
 
+        // SIGTERM quits the way closing the window does, as in the app.
         using (window)
+        using (System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, signal =>
+        {
+            signal.Cancel = true;
+            window.RequestClose();
+        }))
         {
             var loop = new EngineLoop(new EngineOptions { DataFolder = context.DataFolder, Clipboard = window.Clipboard });
             try

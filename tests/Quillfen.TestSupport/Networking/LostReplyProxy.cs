@@ -20,10 +20,13 @@ public sealed class LostReplyProxy : IAsyncDisposable
     private readonly WebApplication _app;
     private readonly string _target;
     private readonly HttpClient _client = new(new SocketsHttpHandler { UseCookies = false }) { Timeout = TimeSpan.FromSeconds(30) };
-    private readonly ConcurrentQueue<(string Method, string Path, string? Key, int Status)> _forwarded = new();
+    private readonly ConcurrentQueue<(string Method, string Path, string? Key, int Status, string Body)> _forwarded = new();
+    private readonly TaskCompletionSource _holdArrived = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private int _toLose;
     private string _losePath = string.Empty;
     private int _stopped;
+    private string _holdPath = string.Empty;
+    private Task _holdUntil = Task.CompletedTask;
 
     private LostReplyProxy(WebApplication app, string target)
     {
@@ -34,8 +37,8 @@ public sealed class LostReplyProxy : IAsyncDisposable
     /// <summary>The proxy's address with the target's base path, for example "http://127.0.0.1:5123/quillfen/v1".</summary>
     public string BaseUrl { get; private set; } = string.Empty;
 
-    /// <summary>Every request passed on: method, path, its Idempotency-Key (or null) and the server's status.</summary>
-    public IReadOnlyList<(string Method, string Path, string? Key, int Status)> Forwarded => _forwarded.ToArray();
+    /// <summary>Every request passed on: method, path, its Idempotency-Key (or null), the server's status and the request's body.</summary>
+    public IReadOnlyList<(string Method, string Path, string? Key, int Status, string Body)> Forwarded => _forwarded.ToArray();
 
     /// <summary>Starts a proxy for <paramref name="targetBaseUrl"/> (scheme, host, port and base path).</summary>
     public static async Task<LostReplyProxy> StartAsync(string targetBaseUrl)
@@ -59,6 +62,17 @@ public sealed class LostReplyProxy : IAsyncDisposable
         Volatile.Write(ref _toLose, count);
     }
 
+    /// <summary>
+    /// Holds the next request whose path ends with <paramref name="pathEnd"/> before passing it on,
+    /// until <paramref name="until"/> completes; the returned task completes once it has arrived.
+    /// </summary>
+    public Task HoldNext(string pathEnd, Task until)
+    {
+        _holdUntil = until;
+        _holdPath = pathEnd;
+        return _holdArrived.Task;
+    }
+
     public async ValueTask DisposeAsync()
     {
         if (Interlocked.Exchange(ref _stopped, 1) != 0)
@@ -76,6 +90,13 @@ public sealed class LostReplyProxy : IAsyncDisposable
         var request = context.Request;
         var body = new MemoryStream();
         await request.Body.CopyToAsync(body);
+        if (_holdPath.Length > 0 && request.Path.Value?.EndsWith(_holdPath, StringComparison.Ordinal) == true)
+        {
+            _holdPath = string.Empty;
+            _holdArrived.TrySetResult();
+            await _holdUntil.WaitAsync(LoopbackServer.HoldLimit);
+        }
+
         using var forward = new HttpRequestMessage(new HttpMethod(request.Method), _target + request.Path + request.QueryString);
         if (body.Length > 0 || request.ContentLength is not null)
         {
@@ -99,7 +120,7 @@ public sealed class LostReplyProxy : IAsyncDisposable
         using var response = await _client.SendAsync(forward, HttpCompletionOption.ResponseContentRead);
         var reply = await response.Content.ReadAsByteArrayAsync();
         string? key = request.Headers.TryGetValue("Idempotency-Key", out var keys) ? keys.ToString() : null;
-        _forwarded.Enqueue((request.Method, request.Path.Value ?? string.Empty, key, (int)response.StatusCode));
+        _forwarded.Enqueue((request.Method, request.Path.Value ?? string.Empty, key, (int)response.StatusCode, System.Text.Encoding.UTF8.GetString(body.ToArray())));
 
         if (request.Path.Value?.EndsWith(_losePath, StringComparison.Ordinal) == true && _losePath.Length > 0 && Interlocked.Decrement(ref _toLose) >= 0)
         {
