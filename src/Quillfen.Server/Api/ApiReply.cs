@@ -45,25 +45,6 @@ internal static class ApiReply
         return response.Body.WriteAsync(body, context.RequestAborted).AsTask();
     }
 
-    private static void WriteEnvelope<TState>(IBufferWriter<byte> output, string message, TState state, Action<Utf8JsonWriter, TState>? writeData)
-    {
-        using var writer = new Utf8JsonWriter(output, _writerOptions);
-        writer.WriteStartObject();
-        writer.WriteString("message", message);
-        if (writeData is null)
-        {
-            writer.WriteNull("data");
-        }
-        else
-        {
-            writer.WriteStartObject("data");
-            writeData(writer, state);
-            writer.WriteEndObject();
-        }
-
-        writer.WriteEndObject();
-    }
-
     public static Task OkAsync<TState>(HttpContext context, TState state, Action<Utf8JsonWriter, TState> writeData) =>
         WriteAsync(context, StatusCodes.Status200OK, OkMessage, state, writeData);
 
@@ -113,4 +94,23 @@ internal static class ApiReply
     /// <summary>ISO 8601 in UTC with "Z", e.g. 2025-06-30T12:00:00.000Z.</summary>
     public static string FormatUtc(long unixMs) =>
         DateTimeOffset.FromUnixTimeMilliseconds(unixMs).UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+
+    private static void WriteEnvelope<TState>(IBufferWriter<byte> output, string message, TState state, Action<Utf8JsonWriter, TState>? writeData)
+    {
+        using var writer = new Utf8JsonWriter(output, _writerOptions);
+        writer.WriteStartObject();
+        writer.WriteString("message", message);
+        if (writeData is null)
+        {
+            writer.WriteNull("data");
+        }
+        else
+        {
+            writer.WriteStartObject("data");
+            writeData(writer, state);
+            writer.WriteEndObject();
+        }
+
+        writer.WriteEndObject();
+    }
 }
