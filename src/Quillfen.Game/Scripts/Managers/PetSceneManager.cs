@@ -44,10 +44,10 @@ public class PetSceneManager : Behaviour
     private static OperationKeys purchaseKeys = new();
 
     private int currentSelectedPetId;
-
-    static PetSceneManager() => EngineStatics.RegisterReset(static () => purchaseKeys = new());
     private int unlockedPetsMask;
     private bool isPurchaseInProgress;
+
+    static PetSceneManager() => EngineStatics.RegisterReset(static () => purchaseKeys = new());
 
     /// <summary>The stored choice when that pet is owned, otherwise Sprout (0). Reads only.</summary>
     public static int GetSelectedPetId()
