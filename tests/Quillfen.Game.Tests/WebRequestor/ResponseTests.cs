@@ -35,6 +35,8 @@ public sealed class ResponseTests : WebTestBed
 
         WebRequestor.Post("http://127.0.0.1:" + LoopbackServer.UnusedPort() + "/down", "{}", Record);
         WebRequestor.Get(Server.Url("/slow"), null, Record);
+        WaitForRequests();
+        RequestClock.Advance(TimeSpan.FromSeconds(1));
         WaitForReplies(2);
 
         Assert.Equal(new[] { (0L, ""), (0L, "") }, Replies);

@@ -64,7 +64,7 @@ public sealed class SettingsTests : WebTestBed
 
         // Longer than the new time-out: only the old one (10 s) lets the reply through.
         HostFrames.Run(Host, 1);
-        Thread.Sleep(1500);
+        RequestClock.Advance(TimeSpan.FromSeconds(1.5));
         gate.SetResult();
         WaitForReplies();
 
