@@ -106,6 +106,13 @@ public sealed class EngineLoop
     }
 
     /// <summary>
+    /// Blocks until one of the web requests in flight ends (answered, failed or timed out) or
+    /// <paramref name="limit"/> has passed; false at once when none is in flight. Its completion
+    /// is delivered by a later frame, as always.
+    /// </summary>
+    public static bool WaitForWebRequest(TimeSpan limit) => WebTransport.WaitForAny(limit);
+
+    /// <summary>
     /// Runs the application-quitting step once, lets web requests in flight finish (at most
     /// <see cref="QuitRequestGrace"/>; their callbacks do not run) and saves the preferences.
     /// </summary>
