@@ -150,7 +150,7 @@ public sealed class BadInputTests(SharedServer shared) : IClassFixture<SharedSer
     [InlineData("user//hearts/use")]
     public async Task An_empty_user_id_in_the_path_is_a_400(string path)
     {
-        Assert.Equal(HttpStatusCode.BadRequest, (await _server.CallAsync(path.EndsWith("use") ? "POST" : "GET", path, path.EndsWith("use") ? "{}" : null)).Status);
+        Assert.Equal(HttpStatusCode.BadRequest, (await _server.CallAsync(path.EndsWith("use", StringComparison.Ordinal) ? "POST" : "GET", path, path.EndsWith("use", StringComparison.Ordinal) ? "{}" : null)).Status);
     }
 
     /// <summary>A body of ASCII parts and single raw bytes, for bytes that are not UTF-8.</summary>

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Text;
 using Quillfen.Engine.Hosting;
 using Quillfen.Engine.Networking;
-using Quillfen.Server.Tests;
 
 namespace Quillfen.Engine.Tests.Networking;
 

@@ -98,7 +98,7 @@ public sealed class HeartCountdownTests : LobbyBed
         for (var round = 1; round <= 3; round++)
         {
             WaitForArrivals(HeartsPath, round);
-            Engine.Tests.Networking.HostFrames.Run(Host, 45);
+            TestSupport.Networking.HostFrames.Run(Host, 45);
             Assert.Equal(round, Arrivals(HeartsPath));
 
             Held.Answer(HeartsPath, 0, string.Empty);

@@ -2,7 +2,6 @@ using System.Text.Json;
 using Quillfen.Engine;
 using Quillfen.Engine.Audio;
 using Quillfen.Engine.Hosting;
-using Quillfen.Engine.Tests.Networking;
 using Quillfen.Engine.UI;
 using Quillfen.Game.Platform;
 using Quillfen.Game.Scenes;
@@ -13,7 +12,6 @@ using Quillfen.Game.Scripts.Player;
 using Quillfen.Game.Tests.Lobby;
 using Quillfen.Game.Tests.Run;
 using Quillfen.Game.Tests.SceneFlow;
-using Quillfen.Server.Tests;
 
 namespace Quillfen.Game.Tests.WalkThrough;
 

@@ -1,5 +1,4 @@
 using Quillfen.Engine;
-using Quillfen.Engine.Tests.Networking;
 
 namespace Quillfen.Game.Tests.WebRequestor;
 
@@ -66,8 +65,8 @@ public sealed class ResponseTests : WebTestBed
     {
         var gate = new TaskCompletionSource();
         Server.Handler = Server.HoldUntil(gate.Task, context => LoopbackServer.Reply(context, 200, "for the old scene"));
-        SceneManager.Register("asking", () => new GameObject("asker"));
-        SceneManager.Register("next", () => new GameObject("other"));
+        SceneManager.Register("asking", () => _ = new GameObject("asker"));
+        SceneManager.Register("next", () => _ = new GameObject("other"));
         Host.LoadScene("asking");
         WebRequestor.SetBaseURL(Server.BaseUrl);
         WebRequestor.Get("/held", null, Record);

@@ -1,5 +1,4 @@
 using Quillfen.Engine;
-using Quillfen.Engine.Tests.Networking;
 
 namespace Quillfen.Game.Tests.WebRequestor;
 

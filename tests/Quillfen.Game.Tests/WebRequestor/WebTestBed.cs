@@ -1,6 +1,4 @@
 using Quillfen.Engine.Hosting;
-using Quillfen.Engine.Tests.Networking;
-using Quillfen.Server.Tests;
 
 namespace Quillfen.Game.Tests.WebRequestor;
 

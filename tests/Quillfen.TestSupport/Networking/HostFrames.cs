@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Quillfen.Engine.Hosting;
 
-namespace Quillfen.Engine.Tests.Networking;
+namespace Quillfen.TestSupport.Networking;
 
 /// <summary>
 /// Frame driving for tests that wait on real network work: before each frame, a short wait for a

@@ -1,4 +1,4 @@
-namespace Quillfen.Server.Tests;
+namespace Quillfen.TestSupport.Server;
 
 /// <summary>A clock that moves only when told to; its timers fire as it moves past them.</summary>
 public sealed class ManualClock(DateTimeOffset start) : TimeProvider
