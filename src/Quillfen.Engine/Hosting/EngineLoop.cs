@@ -1,4 +1,7 @@
+using Quillfen.Engine.Audio;
+using Quillfen.Engine.Input;
 using Quillfen.Engine.Networking;
+using Quillfen.Engine.Rendering;
 
 namespace Quillfen.Engine.Hosting;
 
@@ -102,6 +105,22 @@ public sealed class EngineLoop
         if (!_quit)
         {
             _runtime.BroadcastPause(paused);
+        }
+    }
+
+    /// <summary>
+    /// Plugs a window's backends into this run: drawing, input and, when given, audio (the run
+    /// stays silent without one).
+    /// </summary>
+    public void UseBackends(IRenderBackend renderer, IInputBackend input, IAudioBackend? audio = null)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        ArgumentNullException.ThrowIfNull(input);
+        _runtime.Rendering.Backend = renderer;
+        _runtime.InputFrame.Backend = input;
+        if (audio is not null)
+        {
+            _runtime.Audio.Backend = audio;
         }
     }
 
