@@ -6,7 +6,7 @@ using Quillfen.Game.Scenes;
 using Quillfen.Game.Scenes.Run;
 using Quillfen.Game.Scripts;
 using Quillfen.Game.Scripts.Managers;
-using Quillfen.Game.Tests.Run;
+using Quillfen.Game.Testing;
 using Quillfen.Server;
 
 namespace Quillfen.Bench;

@@ -8,7 +8,7 @@ using Quillfen.Game.Scenes.Services;
 using Quillfen.Game.Scripts;
 using Quillfen.Game.Scripts.Managers;
 using Quillfen.Game.Scripts.Player;
-using Quillfen.Game.Tests.Run;
+using Quillfen.Game.Testing;
 using Quillfen.Server;
 
 namespace Quillfen.Bench;

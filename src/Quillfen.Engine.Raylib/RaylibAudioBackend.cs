@@ -49,7 +49,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend
 
     public void Stop(AudioSource source)
     {
-        if (source.BackendState is not SourceVoice voice || !voice.On)
+        if (AudioBackendState.Voice(source) is not SourceVoice voice || !voice.On)
         {
             return;
         }
@@ -60,11 +60,11 @@ internal sealed class RaylibAudioBackend : IAudioBackend
     }
 
     public bool IsPlaying(AudioSource source) =>
-        source.BackendState is SourceVoice { On: true } voice && (source.Loop || IsSoundPlaying(voice.Sound));
+        AudioBackendState.Voice(source) is SourceVoice { On: true } voice && (source.Loop || IsSoundPlaying(voice.Sound));
 
     public void VolumeChanged(AudioSource source)
     {
-        if (source.BackendState is SourceVoice { Clip: not null } voice)
+        if (AudioBackendState.Voice(source) is SourceVoice { Clip: not null } voice)
         {
             SetSoundVolume(voice.Sound, source.Volume);
         }
@@ -93,7 +93,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend
             if (sound.Voices.Count >= AudioSource.MaxSoundingCopies)
             {
                 // Every voice still sounds: the newest effect is the one left out.
-                AudioLimits.WarnDropped(_warned, clip);
+                AudioBackendState.WarnDropped(_warned, clip);
                 return;
             }
 
@@ -108,12 +108,12 @@ internal sealed class RaylibAudioBackend : IAudioBackend
     public void Release(AudioSource source)
     {
         Stop(source);
-        if (source.BackendState is SourceVoice { Clip: not null } voice)
+        if (AudioBackendState.Voice(source) is SourceVoice { Clip: not null } voice)
         {
             UnloadSoundAlias(voice.Sound);
         }
 
-        source.BackendState = null;
+        AudioBackendState.SetVoice(source, null);
     }
 
     public void Update()
@@ -122,7 +122,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend
         for (var i = _playing.Count - 1; i >= 0; i--)
         {
             var source = _playing[i];
-            if (source.BackendState is not SourceVoice voice || IsSoundPlaying(voice.Sound))
+            if (AudioBackendState.Voice(source) is not SourceVoice voice || IsSoundPlaying(voice.Sound))
             {
                 continue;
             }
@@ -141,10 +141,10 @@ internal sealed class RaylibAudioBackend : IAudioBackend
 
     private static SourceVoice VoiceOf(AudioSource source)
     {
-        if (source.BackendState is not SourceVoice voice)
+        if (AudioBackendState.Voice(source) is not SourceVoice voice)
         {
             voice = new SourceVoice();
-            source.BackendState = voice;
+            AudioBackendState.SetVoice(source, voice);
         }
 
         return voice;
@@ -152,7 +152,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend
 
     private static unsafe ClipSound? Load(AudioClip clip)
     {
-        if (clip.BackendHandle is ClipSound loaded)
+        if (AudioBackendState.LoadedSound(clip) is ClipSound loaded)
         {
             return loaded.Valid ? loaded : null;
         }
@@ -172,7 +172,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend
         }
 
         var result = new ClipSound(sound, IsSoundValid(sound));
-        clip.BackendHandle = result;
+        AudioBackendState.SetLoadedSound(clip, result);
         if (!result.Valid)
         {
             Log.Warning("[Audio] The clip '" + clip.Name + "' could not be loaded.");

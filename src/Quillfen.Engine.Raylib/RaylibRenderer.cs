@@ -160,11 +160,10 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>The texture's uploaded copy, made or refreshed as needed.</summary>
     internal static Texture2D Upload(Texture texture)
     {
-        if (texture.BackendHandle is NativeTexture uploaded)
+        if (TextureBackend.UploadedCopy(texture) is NativeTexture uploaded)
         {
-            if (texture.Dirty)
+            if (TextureBackend.TakeChanged(texture))
             {
-                texture.Dirty = false;
                 fixed (byte* pixels = texture.Pixels)
                 {
                     UpdateTexture(uploaded.Texture, pixels);
@@ -184,8 +183,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         SetTextureFilter(native, TextureFilter.Bilinear);
         // Repeating would blend each edge with the opposite one when filtered.
         SetTextureWrap(native, TextureWrap.Clamp);
-        texture.BackendHandle = new NativeTexture(native);
-        texture.Dirty = false;
+        TextureBackend.Uploaded(texture, new NativeTexture(native));
         return native;
     }
 

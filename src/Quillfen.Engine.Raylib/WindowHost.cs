@@ -73,17 +73,11 @@ public sealed class WindowHost : IDisposable
     /// <summary>Runs <paramref name="loop"/> until the window closes, the app quits, or the frame limit; then quits the run. Answers the process exit code.</summary>
     public int Run(EngineLoop loop, WindowOptions options)
     {
-        var runtime = loop.Runtime;
-        runtime.Rendering.Backend = _renderer;
         // A replayed run takes no input from the window, so it goes the same way every time.
         var replay = options.InputScript is { } script ? new ReplayInput(script) : null;
-        runtime.InputFrame.Backend = replay ?? (IInputBackend)new RaylibInput();
+        loop.UseBackends(_renderer, replay ?? (IInputBackend)new RaylibInput(), _audioReady ? new RaylibAudioBackend() : null);
         using var trace = StartupTrace.FromEnvironment();
         var shotsFailed = false;
-        if (_audioReady)
-        {
-            runtime.Audio.Backend = new RaylibAudioBackend();
-        }
 
         var frames = 0;
         var appliedFrameRate = int.MinValue;

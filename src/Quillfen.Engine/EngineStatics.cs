@@ -48,7 +48,7 @@ public static class EngineStatics
         Preferences.Reset(options.DataFolder);
         GameRandom.Reset(options.Seed);
         SceneManager.Reset();
-        WebTransport.NewRun();
+        WebTransport.NewRun(options.RequestClock);
         RunGameResets();
         return runtime;
     }

@@ -78,8 +78,8 @@ internal sealed class ChildProcess : IDisposable
 
         var process = Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start.");
         var child = new ChildProcess(process, assemblyName + " " + string.Join(' ', args));
-        process.OutputDataReceived += (_, e) => child.Append(child._output, e.Data);
-        process.ErrorDataReceived += (_, e) => child.Append(child._errors, e.Data);
+        process.OutputDataReceived += (_, e) => Append(child._output, e.Data);
+        process.ErrorDataReceived += (_, e) => Append(child._errors, e.Data);
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         return child;
@@ -156,7 +156,7 @@ internal sealed class ChildProcess : IDisposable
         _process.Dispose();
     }
 
-    private void Append(StringBuilder text, string? line)
+    private static void Append(StringBuilder text, string? line)
     {
         if (line is null)
         {

@@ -3,7 +3,7 @@ using StbImageSharp;
 namespace Quillfen.App.Tests;
 
 /// <summary>Scripted runs of the real app: input replayed from a file, canvas shots saved on the way.</summary>
-public class ReplayRunTests : IDisposable
+public sealed class ReplayRunTests : IDisposable
 {
     private static readonly byte[] _pngSignature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 

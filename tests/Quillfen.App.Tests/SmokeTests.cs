@@ -7,7 +7,7 @@ using StbImageSharp;
 
 namespace Quillfen.App.Tests;
 
-public class SmokeTests : IDisposable
+public sealed class SmokeTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "quillfen-smoke-" + Guid.NewGuid().ToString("N"));
 

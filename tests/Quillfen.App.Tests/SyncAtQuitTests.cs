@@ -1,6 +1,6 @@
 using Quillfen.Engine.Hosting;
-using Quillfen.Engine.Tests.Networking;
-using Quillfen.Server.Tests;
+using Quillfen.TestSupport.Networking;
+using Quillfen.TestSupport.Server;
 
 namespace Quillfen.App.Tests;
 

@@ -152,7 +152,7 @@ public sealed class BadInputTests(SharedServer shared) : IClassFixture<SharedSer
     [InlineData("user//hearts/use")]
     public async Task An_empty_user_id_in_the_path_is_a_400(string path)
     {
-        Assert.Equal(HttpStatusCode.BadRequest, (await _server.CallAsync(path.EndsWith("use") ? "POST" : "GET", path, path.EndsWith("use") ? "{}" : null)).Status);
+        Assert.Equal(HttpStatusCode.BadRequest, (await _server.CallAsync(path.EndsWith("use", StringComparison.Ordinal) ? "POST" : "GET", path, path.EndsWith("use", StringComparison.Ordinal) ? "{}" : null)).Status);
     }
 
     /// <summary>SQLite's result code for the storage's failure, and the reason the reply gives.</summary>

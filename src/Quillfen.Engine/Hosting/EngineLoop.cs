@@ -1,4 +1,7 @@
+using Quillfen.Engine.Audio;
+using Quillfen.Engine.Input;
 using Quillfen.Engine.Networking;
+using Quillfen.Engine.Rendering;
 
 namespace Quillfen.Engine.Hosting;
 
@@ -104,6 +107,29 @@ public sealed class EngineLoop
             _runtime.BroadcastPause(paused);
         }
     }
+
+    /// <summary>
+    /// Plugs a window's backends into this run: drawing, input and, when given, audio (the run
+    /// stays silent without one).
+    /// </summary>
+    public void UseBackends(IRenderBackend renderer, IInputBackend input, IAudioBackend? audio = null)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        ArgumentNullException.ThrowIfNull(input);
+        _runtime.Rendering.Backend = renderer;
+        _runtime.InputFrame.Backend = input;
+        if (audio is not null)
+        {
+            _runtime.Audio.Backend = audio;
+        }
+    }
+
+    /// <summary>
+    /// Blocks until one of the web requests in flight ends (answered, failed or timed out) or
+    /// <paramref name="limit"/> has passed; false at once when none is in flight. Its completion
+    /// is delivered by a later frame, as always.
+    /// </summary>
+    public static bool WaitForWebRequest(TimeSpan limit) => WebTransport.WaitForAny(limit);
 
     /// <summary>
     /// Runs the application-quitting step once, lets web requests in flight finish (at most

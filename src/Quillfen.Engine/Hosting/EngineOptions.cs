@@ -17,4 +17,7 @@ public sealed class EngineOptions
 
     /// <summary>The clipboard; null keeps an in-memory one.</summary>
     public IClipboardBackend? Clipboard { get; init; }
+
+    /// <summary>The clock that web request time-outs run on; null uses the wall clock.</summary>
+    public TimeProvider? RequestClock { get; init; }
 }

@@ -129,11 +129,12 @@ public sealed class WebRequest : AsyncOperation, IDisposable
 
         var message = BuildMessage(uri);
         var seconds = TimeoutSeconds > 0 ? TimeoutSeconds : FallbackTimeoutSeconds;
-        _cancel = CancellationTokenSource.CreateLinkedTokenSource(WebTransport.RunToken);
 
-        // CancelAfter takes at most int.MaxValue milliseconds.
-        _cancel.CancelAfter(TimeSpan.FromMilliseconds(Math.Min(seconds * 1000.0, int.MaxValue)));
-        _task = SendAsync(message, Download, _cancel);
+        // Timers take at most int.MaxValue milliseconds. The time-out runs on the run's request
+        // clock: the wall clock, or a test's own.
+        var timeOut = new CancellationTokenSource(TimeSpan.FromMilliseconds(Math.Min(seconds * 1000.0, int.MaxValue)), WebTransport.Clock);
+        _cancel = CancellationTokenSource.CreateLinkedTokenSource(WebTransport.RunToken, timeOut.Token);
+        _task = SendAsync(message, Download, _cancel, timeOut);
         WebTransport.Track(_task);
         return this;
     }
@@ -162,7 +163,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         Download?.Release();
     }
 
-    private static async Task<Outcome> SendAsync(HttpRequestMessage message, BufferedDownload? download, CancellationTokenSource cancel)
+    private static async Task<Outcome> SendAsync(HttpRequestMessage message, BufferedDownload? download, CancellationTokenSource cancel, CancellationTokenSource timeOut)
     {
         try
         {
@@ -189,6 +190,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         {
             message.Dispose();
             cancel.Dispose();
+            timeOut.Dispose();
         }
     }
 

@@ -28,6 +28,9 @@ internal static class WebTransport
 
     internal static CancellationToken RunToken => _run.Token;
 
+    /// <summary>The clock request time-outs run on in this app run.</summary>
+    internal static TimeProvider Clock { get; private set; } = TimeProvider.System;
+
     /// <summary>Counts a sent request as in flight until its task has finished.</summary>
     internal static void Track(Task request)
     {
@@ -70,9 +73,28 @@ internal static class WebTransport
         return true;
     }
 
-    /// <summary>A new app run: what the previous run left in flight is cancelled.</summary>
-    internal static void NewRun()
+    /// <summary>Blocks until one request in flight has finished or the limit has passed; false when none is in flight.</summary>
+    internal static bool WaitForAny(TimeSpan limit)
     {
+        Task[] pending;
+        lock (_inFlight)
+        {
+            pending = _inFlight.ToArray();
+        }
+
+        if (pending.Length == 0)
+        {
+            return false;
+        }
+
+        Task.WaitAny(pending, limit);
+        return true;
+    }
+
+    /// <summary>A new app run: what the previous run left in flight is cancelled.</summary>
+    internal static void NewRun(TimeProvider? clock)
+    {
+        Clock = clock ?? TimeProvider.System;
         var previous = _run;
         _run = new CancellationTokenSource();
         previous.Cancel();

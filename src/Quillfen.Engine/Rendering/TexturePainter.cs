@@ -7,13 +7,26 @@ namespace Quillfen.Engine.Rendering;
 /// rounded rectangles, ellipses, polygons and gradients, each in a <see cref="ShapeStyle"/>.
 /// Coordinates are pixels from the top-left corner, y down. Meant for start-up, not per frame.
 /// </summary>
+/// <remarks>
+/// The shapes are only noted as they come; <see cref="ToTexture"/> paints them. Pictures are
+/// painted once per process: a second painter with the same size and the same shapes in the
+/// same order gets the pixels the first one painted, so scenes built again (on every visit, and
+/// in every test host) cost no painting. Textures painted alike therefore share their pixels:
+/// edit a copy, never <see cref="Texture.Pixels"/> of a painted texture.
+/// </remarks>
 public sealed class TexturePainter
 {
     // How many pixels the outline takes to blend into the fill.
     private const float OutlineSoftness = 1.25f;
 
-    // Premultiplied RGBA, so layers compose with one multiply-add.
-    private readonly float[] _pixels;
+    // Every picture painted in this process, by size and shapes. Art is a fixed set of
+    // pictures, so the cache stays as small as the art.
+    private static readonly Dictionary<Picture, byte[]> _painted = new();
+
+    private readonly List<Stroke> _strokes = new();
+
+    // Premultiplied RGBA, so layers compose with one multiply-add; made only to paint.
+    private float[] _pixels = Array.Empty<float>();
 
     public TexturePainter(int width, int height)
     {
@@ -24,7 +37,6 @@ public sealed class TexturePainter
 
         Width = width;
         Height = height;
-        _pixels = new float[width * height * 4];
     }
 
     public int Width { get; }
@@ -35,11 +47,11 @@ public sealed class TexturePainter
     public void FillRoundedRect(Rect area, float radius, ShapeStyle style)
     {
         var r = Math.Clamp(radius, 0f, MathF.Min(area.Width, area.Height) / 2f);
-        Paint(new RoundedBox(area, r), area, style);
+        _strokes.Add(new Stroke(StrokeKind.Box, area, r, style, null, null));
     }
 
     /// <summary>An ellipse (a circle in a square) filling <paramref name="area"/>.</summary>
-    public void FillEllipse(Rect area, ShapeStyle style) => Paint(new EllipseShape(area), area, style);
+    public void FillEllipse(Rect area, ShapeStyle style) => _strokes.Add(new Stroke(StrokeKind.Ellipse, area, 0f, style, null, null));
 
     /// <summary>A polygon through the given corners (at least three), in order.</summary>
     public void FillPolygon(ReadOnlySpan<Vector2> corners, ShapeStyle style)
@@ -58,20 +70,58 @@ public sealed class TexturePainter
             max = Vector2.Max(max, c);
         }
 
-        Paint(new PolygonShape(copy), new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y), style);
+        _strokes.Add(new Stroke(StrokeKind.Polygon, new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y), 0f, style, null, copy));
     }
 
     /// <summary>A rectangle running from <paramref name="top"/> to <paramref name="bottom"/>.</summary>
     public void FillVerticalGradient(Rect area, Color top, Color bottom) =>
-        Paint(new RoundedBox(area, 0f), area, new ShapeStyle(top).WithGradient(bottom));
+        _strokes.Add(new Stroke(StrokeKind.Box, area, 0f, new ShapeStyle(top).WithGradient(bottom), null, null));
 
     /// <summary>A rectangle running from <paramref name="left"/> to <paramref name="right"/>.</summary>
     public void FillHorizontalGradient(Rect area, Color left, Color right) =>
-        Paint(new RoundedBox(area, 0f), area, new ShapeStyle(left), horizontalTo: right);
+        _strokes.Add(new Stroke(StrokeKind.Box, area, 0f, new ShapeStyle(left), right, null));
 
-    /// <summary>The painted image as a texture (straight alpha).</summary>
-    public Texture ToTexture(string name)
+    /// <summary>The painted image as a texture (straight alpha); its pixels are shared with every picture painted alike.</summary>
+    public Texture ToTexture(string name) => new(Width, Height, PaintedPixels(), name);
+
+    private byte[] PaintedPixels()
     {
+        var picture = new Picture(Width, Height, _strokes.ToArray());
+        lock (_painted)
+        {
+            if (_painted.TryGetValue(picture, out var known))
+            {
+                return known;
+            }
+        }
+
+        // Painted outside the lock; two threads painting one picture at once keep the first.
+        var bytes = Paint(picture.Strokes);
+        lock (_painted)
+        {
+            return _painted.TryAdd(picture, bytes) ? bytes : _painted[picture];
+        }
+    }
+
+    private byte[] Paint(Stroke[] strokes)
+    {
+        _pixels = new float[Width * Height * 4];
+        foreach (var stroke in strokes)
+        {
+            switch (stroke.Kind)
+            {
+                case StrokeKind.Box:
+                    Paint(new RoundedBox(stroke.Area, stroke.Radius), stroke.Area, stroke.Style, stroke.HorizontalTo);
+                    break;
+                case StrokeKind.Ellipse:
+                    Paint(new EllipseShape(stroke.Area), stroke.Area, stroke.Style);
+                    break;
+                default:
+                    Paint(new PolygonShape(stroke.Corners!), stroke.Area, stroke.Style);
+                    break;
+            }
+        }
+
         var bytes = new byte[Width * Height * 4];
         for (var i = 0; i < bytes.Length; i += 4)
         {
@@ -87,8 +137,9 @@ public sealed class TexturePainter
             bytes[i + 3] = ToByte(a);
         }
 
+        _pixels = Array.Empty<float>();
         BleedIntoClear(bytes);
-        return new Texture(Width, Height, bytes, name);
+        return bytes;
     }
 
     private void Paint<TShape>(TShape shape, Rect bounds, ShapeStyle style, Color? horizontalTo = null)
@@ -278,6 +329,65 @@ public sealed class TexturePainter
 
             var distance = MathF.Sqrt(best);
             return inside ? -distance : distance;
+        }
+    }
+
+    private enum StrokeKind
+    {
+        Box,
+        Ellipse,
+        Polygon,
+    }
+
+    /// <summary>One shape as asked for: all that changes how it is painted.</summary>
+    private readonly record struct Stroke(StrokeKind Kind, Rect Area, float Radius, ShapeStyle Style, Color? HorizontalTo, Vector2[]? Corners)
+    {
+        public bool Equals(Stroke other) =>
+            Kind == other.Kind && Area == other.Area && Radius.Equals(other.Radius) && Style == other.Style
+            && HorizontalTo == other.HorizontalTo && Corners.AsSpan().SequenceEqual(other.Corners.AsSpan());
+
+        public override int GetHashCode()
+        {
+            var hash = new HashCode();
+            hash.Add(Kind);
+            hash.Add(Area);
+            hash.Add(Radius);
+            hash.Add(Style);
+            hash.Add(HorizontalTo);
+            foreach (var corner in Corners.AsSpan())
+            {
+                hash.Add(corner);
+            }
+
+            return hash.ToHashCode();
+        }
+    }
+
+    /// <summary>A picture's size and its shapes in order: the key of the painted pixels.</summary>
+    private sealed class Picture(int width, int height, Stroke[] strokes) : IEquatable<Picture>
+    {
+        public int Width { get; } = width;
+
+        public int Height { get; } = height;
+
+        public Stroke[] Strokes { get; } = strokes;
+
+        public bool Equals(Picture? other) =>
+            other is not null && Width == other.Width && Height == other.Height && Strokes.AsSpan().SequenceEqual(other.Strokes);
+
+        public override bool Equals(object? obj) => Equals(obj as Picture);
+
+        public override int GetHashCode()
+        {
+            var hash = new HashCode();
+            hash.Add(Width);
+            hash.Add(Height);
+            foreach (var stroke in Strokes)
+            {
+                hash.Add(stroke);
+            }
+
+            return hash.ToHashCode();
         }
     }
 }

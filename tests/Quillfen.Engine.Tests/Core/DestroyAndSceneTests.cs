@@ -147,7 +147,7 @@ public class DestroyAndSceneTests
     {
         using var host = new HeadlessHost();
         SceneManager.Register("a", () => { });
-        SceneManager.Register("b", () => new GameObject("in-b"));
+        SceneManager.Register("b", () => _ = new GameObject("in-b"));
         var service = new GameObject("service");
         EngineObject.DontDestroyOnLoad(service);
         var r = service.AddComponent<Recorder>();

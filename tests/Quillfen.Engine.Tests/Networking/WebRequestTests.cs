@@ -10,10 +10,13 @@ public sealed class WebRequestTests : IAsyncLifetime
     private LoopbackServer _server = null!;
     private HeadlessHost _host = null!;
 
+    // Request time-outs follow this clock, which moves only when a test says so.
+    private readonly ManualClock _clock = new(DateTimeOffset.UnixEpoch);
+
     public async Task InitializeAsync()
     {
         _server = await LoopbackServer.StartAsync();
-        _host = new HeadlessHost();
+        _host = new HeadlessHost(requestClock: _clock);
     }
 
     public async Task DisposeAsync()
@@ -193,7 +196,13 @@ public sealed class WebRequestTests : IAsyncLifetime
         _server.Handler = _server.HoldUntil(gate.Task, context => LoopbackServer.Reply(context, 200, "late"));
         using var request = new WebRequest(_server.Url("/slow"), "GET") { Download = new BufferedDownload(), TimeoutSeconds = 1 };
 
-        Complete(request.SendWebRequest());
+        request.SendWebRequest();
+        HostFrames.RunUntil(_host, () => _server.Requests.Count == 1, "request received");
+        _clock.Advance(TimeSpan.FromSeconds(0.9));
+        HostFrames.Run(_host, 5);
+        Assert.False(request.IsDone);
+        _clock.Advance(TimeSpan.FromSeconds(0.1));
+        Complete(request);
 
         Assert.Equal(0, request.ResponseCode);
         Assert.Equal(string.Empty, request.Download!.Text);

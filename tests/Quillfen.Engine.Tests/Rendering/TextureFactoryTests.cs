@@ -135,6 +135,49 @@ public class TextureFactoryTests
         Assert.Equal(255, mixed.A);
     }
 
+    private static Texture Picture(int width = 40, Color? ellipse = null, float radius = 0f, bool ellipseFirst = false, float cornerX = 1f, float shadow = 0f)
+    {
+        var painter = new TexturePainter(width, 20);
+        var box = new ShapeStyle(_red).WithShadow(Color.Black, shadow, shadow);
+        var round = new ShapeStyle((ellipse ?? _blue).WithAlpha(0.5f));
+        if (ellipseFirst)
+        {
+            painter.FillEllipse(new Rect(20, 0, 20, 20), round);
+        }
+
+        painter.FillRoundedRect(new Rect(0, 0, 30, 20), radius, box);
+        if (!ellipseFirst)
+        {
+            painter.FillEllipse(new Rect(20, 0, 20, 20), round);
+        }
+
+        painter.FillPolygon([new(0f, 0f), new(cornerX * 10f, 0f), new(0f, 10f)], new ShapeStyle(_blue));
+        return painter.ToTexture("picture");
+    }
+
+    public static TheoryData<string, Func<Texture>> OtherPictures => new()
+    {
+        { "wider", () => Picture(width: 41) },
+        { "another colour", () => Picture(ellipse: _red) },
+        { "a rounder box", () => Picture(radius: 8f) },
+        { "the other order", () => Picture(ellipseFirst: true) },
+        { "another corner", () => Picture(cornerX: 0.5f) },
+        { "a shadow", () => Picture(shadow: 2f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(OtherPictures))]
+    public void A_picture_painted_alike_again_shares_its_pixels_and_any_change_paints_anew(string change, Func<Texture> other)
+    {
+        var first = Picture();
+        var again = Picture();
+        var changed = other();
+
+        Assert.Same(first.Pixels, again.Pixels);
+        Assert.NotSame(first.Pixels, changed.Pixels);
+        Assert.False(first.Width == changed.Width && first.Pixels.AsSpan().SequenceEqual(changed.Pixels), change + " looks the same");
+    }
+
     private static void AssertNear(Color expected, (byte R, byte G, byte B, byte A) actual, int tolerance = 3)
     {
         var (r, g, b, _) = expected.ToBytes();

@@ -128,7 +128,7 @@ public class TextureLifetimeTests
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static WeakReference ShowDecodedImage()
     {
-        var texture = Texture.Decode(Networking.TestImages.Png(4, 4))!;
+        var texture = Texture.Decode(TestImages.Png(4, 4))!;
         Assert.Equal(TextureLifetime.WhileReferenced, texture.Lifetime);
         var obj = new GameObject("avatar");
         EngineObject.DontDestroyOnLoad(obj);

@@ -1,4 +1,3 @@
-using Quillfen.Engine.Tests.Networking;
 using Quillfen.Game.Scripts;
 
 namespace Quillfen.Game.Tests.Economy;

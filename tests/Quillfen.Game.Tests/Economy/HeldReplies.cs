@@ -1,6 +1,5 @@
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
-using Quillfen.Engine.Tests.Networking;
 
 namespace Quillfen.Game.Tests.Economy;
 

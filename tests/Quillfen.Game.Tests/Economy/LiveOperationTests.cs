@@ -1,7 +1,6 @@
 using Quillfen.Engine;
 using Quillfen.Game.Scripts;
 using Quillfen.Game.Scripts.Managers;
-using Quillfen.Server.Tests;
 
 namespace Quillfen.Game.Tests.Economy;
 

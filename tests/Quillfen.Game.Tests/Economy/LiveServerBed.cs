@@ -1,8 +1,6 @@
 using Quillfen.Engine.Hosting;
-using Quillfen.Engine.Tests.Networking;
 using Quillfen.Game.Scripts;
 using Quillfen.Game.Scripts.Managers;
-using Quillfen.Server.Tests;
 
 namespace Quillfen.Game.Tests.Economy;
 

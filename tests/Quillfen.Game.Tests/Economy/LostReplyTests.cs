@@ -1,5 +1,4 @@
 using Quillfen.Engine;
-using Quillfen.Engine.Tests.Networking;
 using Quillfen.Game.Scripts;
 using Quillfen.Game.Scripts.Managers;
 using Quillfen.Game.Tests.Lobby;

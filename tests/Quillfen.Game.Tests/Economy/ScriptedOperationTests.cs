@@ -1,5 +1,4 @@
 using Quillfen.Engine;
-using Quillfen.Engine.Tests.Networking;
 using Quillfen.Game.Scripts;
 using Quillfen.Game.Scripts.Managers;
 
@@ -193,8 +192,8 @@ public sealed class ScriptedOperationTests : ScriptedServerBed
     [Fact]
     public void A_reply_that_arrives_after_its_scene_ended_still_updates_the_service()
     {
-        SceneManager.Register("lobby", () => new GameObject("play button"));
-        SceneManager.Register("run", () => new GameObject("runner"));
+        SceneManager.Register("lobby", () => _ = new GameObject("play button"));
+        SceneManager.Register("run", () => _ = new GameObject("runner"));
         Host.LoadScene("lobby");
         SignIn();
         var gate = new TaskCompletionSource();

@@ -1,5 +1,4 @@
 using Microsoft.AspNetCore.Http;
-using Quillfen.Engine.Tests.Networking;
 using Quillfen.Game.Scripts;
 using Quillfen.Game.Scripts.Managers;
 using Quillfen.Game.Tests.WebRequestor;

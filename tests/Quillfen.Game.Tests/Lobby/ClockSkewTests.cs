@@ -1,7 +1,5 @@
-using Quillfen.Engine.Tests.Networking;
 using Quillfen.Game.Scripts.Managers;
 using Quillfen.Game.Tests.Economy;
-using Quillfen.Server.Tests;
 using static Quillfen.Game.Tests.Lobby.LobbyBoot;
 
 namespace Quillfen.Game.Tests.Lobby;

@@ -33,7 +33,7 @@ public sealed class CoinChargeTests : LobbyBed
         WaitForArrivals(QuotePath(100), 1);
 
         Assert.False(Popup.btn_requestCharge!.Interactable);
-        Assert.Equal("GET", Server.Requests.Last().Method);
+        Assert.Equal("GET", Server.Requests[^1].Method);
     }
 
     [Theory]
@@ -52,7 +52,7 @@ public sealed class CoinChargeTests : LobbyBed
 
         Assert.Equal("Enter a valid coin amount.", PanelProbe.Message);
         Assert.True(Popup.btn_requestCharge!.Interactable);
-        Engine.Tests.Networking.HostFrames.Run(Host, 10);
+        TestSupport.Networking.HostFrames.Run(Host, 10);
         Assert.DoesNotContain(Server.Requests, r => r.Target.StartsWith("/shop", StringComparison.Ordinal));
     }
 
@@ -136,7 +136,7 @@ public sealed class CoinChargeTests : LobbyBed
         Assert.Equal(4, LobbyBoot.ButtonSounds());
 
         // The credit is not sent to the server again.
-        Engine.Tests.Networking.HostFrames.Run(Host, 20);
+        TestSupport.Networking.HostFrames.Run(Host, 20);
         Assert.DoesNotContain(Server.Requests, r => r.Method == "PATCH");
     }
 
@@ -207,7 +207,7 @@ public sealed class CoinChargeTests : LobbyBed
         Host.Tap(Popup.btn_close!);
         Assert.False(Popup.pnl_charge!.ActiveSelf);
         Held.Answer(pending == "quote" ? QuotePath(100) : ChargePath, 200, pending == "quote" ? Data("\"zlkc\":1,\"coins\":100") : Data("\"coins\":100"));
-        Engine.Tests.Networking.HostFrames.Run(Host, 60);
+        TestSupport.Networking.HostFrames.Run(Host, 60);
 
         Assert.Equal(5, Service.CurrentCoins);
         Assert.True(PanelProbe.IsClosed);

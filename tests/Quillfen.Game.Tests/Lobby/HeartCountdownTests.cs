@@ -98,7 +98,7 @@ public sealed class HeartCountdownTests : LobbyBed
         foreach (var (round, wait) in new[] { (1, 1f), (2, 2f), (3, 4f) })
         {
             WaitForArrivals(HeartsPath, round);
-            Engine.Tests.Networking.HostFrames.Run(Host, 45);
+            TestSupport.Networking.HostFrames.Run(Host, 45);
             Assert.Equal(round, Arrivals(HeartsPath));
 
             Held.Answer(HeartsPath, 0, string.Empty);
@@ -146,7 +146,7 @@ public sealed class HeartCountdownTests : LobbyBed
                 answered++;
             }
 
-            Engine.Tests.Networking.HostFrames.Run(Host, 60);
+            HostFrames.Run(Host, 60);
             Assert.Equal("00:00:00", Lobby.heartTimerText!.Content);
         }
 

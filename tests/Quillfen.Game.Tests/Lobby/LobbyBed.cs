@@ -1,9 +1,7 @@
 using Quillfen.Engine;
-using Quillfen.Engine.Tests.Networking;
 using Quillfen.Game.Scripts;
 using Quillfen.Game.Scripts.Managers;
 using Quillfen.Game.Tests.Economy;
-using Quillfen.Server.Tests;
 
 namespace Quillfen.Game.Tests.Lobby;
 

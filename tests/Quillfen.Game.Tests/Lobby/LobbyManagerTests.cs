@@ -350,5 +350,5 @@ public sealed class LobbyManagerTests : LobbyBed
         Assert.Empty(Host.LogsOf(LogType.Error));
     }
 
-    private void HostFrames(int frames) => Engine.Tests.Networking.HostFrames.Run(Host, frames);
+    private void HostFrames(int frames) => TestSupport.Networking.HostFrames.Run(Host, frames);
 }

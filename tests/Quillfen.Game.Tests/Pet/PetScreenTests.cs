@@ -1,5 +1,5 @@
+using System.Globalization;
 using Quillfen.Engine;
-using Quillfen.Engine.Tests.Networking;
 using Quillfen.Game.Scripts;
 using Quillfen.Game.Scripts.Managers;
 using Quillfen.Game.Tests.Economy;
@@ -72,7 +72,7 @@ public sealed class PetScreenTests : ScriptedServerBed
     {
         var screen = Open(chosen: stored, mask: mask);
 
-        Assert.Equal(shown.ToString(), screen.Highlighted);
+        Assert.Equal(shown.ToString(CultureInfo.InvariantCulture), screen.Highlighted);
         Assert.Equal(stored, Preferences.GetInt(PetSceneManager.LastSelectedPetKey));
 
         screen.TapSaveAndExit();

@@ -26,7 +26,7 @@ internal sealed class RunBed : IDisposable
             world = built;
             Loads++;
         });
-        SceneManager.Register(SceneNames._01_Lobby, () => new GameObject("Lobby marker"));
+        SceneManager.Register(SceneNames._01_Lobby, () => _ = new GameObject("Lobby marker"));
         Host.LoadScene(Boot);
         beforeRun?.Invoke();
         Host.LoadScene(SceneNames._02_Main);

@@ -22,8 +22,8 @@ internal sealed class FlowHost : IDisposable
     {
         Host = new HeadlessHost();
         SceneManager.Register(Boot, boot);
-        SceneManager.Register(A, () => new GameObject("Marker A"));
-        SceneManager.Register(B, () => new GameObject("Marker B"));
+        SceneManager.Register(A, () => _ = new GameObject("Marker A"));
+        SceneManager.Register(B, () => _ = new GameObject("Marker B"));
         SceneManager.SceneLoaded += (scene, _) => Loads.Add(scene.Name);
         Host.LoadScene(Boot, delta);
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quillfen.Engine;
 using Quillfen.Engine.UI;
 using Quillfen.Game.Scenes.Services;
@@ -14,7 +15,7 @@ public class SceneTransitionTests
 
     private static Image Fade => Service.fadeImage!;
 
-    private static string FadeState => Fade.GameObject.ActiveSelf ? "shown " + Fade.Color.A.ToString("0.00") : "hidden";
+    private static string FadeState => Fade.GameObject.ActiveSelf ? "shown " + Fade.Color.A.ToString("0.00", CultureInfo.InvariantCulture) : "hidden";
 
     private static FlowHost StartWithService(float fadeDuration = 0.5f) =>
         new(() => TransitionService.Create().fadeDuration = fadeDuration, Frame);

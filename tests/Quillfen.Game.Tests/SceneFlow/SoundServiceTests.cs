@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quillfen.Engine;
 using Quillfen.Engine.Audio;
 using Quillfen.Engine.Hosting;
@@ -30,7 +31,7 @@ public class SoundServiceTests
         var flow = new FlowHost(() => SoundService.Create());
         foreach (var name in new[] { SceneNames._00_Login, SceneNames._01_Lobby, SceneNames._02_Main, SceneNames._03_Tutorial, SceneNames._04_Pet })
         {
-            SceneManager.Register(name, () => new GameObject("Marker " + name));
+            SceneManager.Register(name, () => _ = new GameObject("Marker " + name));
         }
 
         return flow;
@@ -67,7 +68,7 @@ public class SoundServiceTests
                 startedAt = i + 1;
             }
 
-            heard.Add(Music.IsPlaying ? state.Clip!.Name + " from " + startedAt + " at " + state.Volume.ToString("0.0") : "silence");
+            heard.Add(Music.IsPlaying ? state.Clip!.Name + " from " + startedAt + " at " + state.Volume.ToString("0.0", CultureInfo.InvariantCulture) : "silence");
         }
 
         Assert.Equal(expected, string.Join(" | ", heard));

@@ -14,8 +14,8 @@ public sealed class AccountChooserTests : IDisposable
 
     public AccountChooserTests()
     {
-        SceneManager.Register("Screen", () => new GameObject("Screen marker"));
-        SceneManager.Register("Other", () => new GameObject("Other marker"));
+        SceneManager.Register("Screen", () => _ = new GameObject("Screen marker"));
+        SceneManager.Register("Other", () => _ = new GameObject("Other marker"));
         _host.LoadScene("Screen");
         GoogleSignIn.Configuration = new GoogleSignInConfiguration { WebClientId = GameSettings.OAuthWebClientId, RequestEmail = true, RequestIdToken = true };
     }

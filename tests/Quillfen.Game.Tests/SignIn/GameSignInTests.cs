@@ -1,11 +1,9 @@
 using Quillfen.Engine;
 using Quillfen.Engine.Hosting;
-using Quillfen.Engine.Tests.Networking;
 using Quillfen.Game.Platform;
 using Quillfen.Game.Scenes;
 using Quillfen.Game.Scripts;
 using Quillfen.Game.Scripts.Managers;
-using Quillfen.Server.Tests;
 
 namespace Quillfen.Game.Tests.SignIn;
 

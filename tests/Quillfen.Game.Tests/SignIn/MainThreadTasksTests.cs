@@ -1,5 +1,4 @@
 using Quillfen.Engine.Hosting;
-using Quillfen.Engine.Tests.Networking;
 using Quillfen.Game.Platform;
 
 namespace Quillfen.Game.Tests.SignIn;

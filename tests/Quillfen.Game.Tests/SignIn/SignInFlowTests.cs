@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using Quillfen.Engine;
-using Quillfen.Engine.Tests.Networking;
 using Quillfen.Game.Platform;
 using Quillfen.Game.Scripts;
 using Quillfen.Game.Scripts.Managers;
@@ -46,7 +45,7 @@ public sealed class SignInFlowTests : WebTestBed
         };
     }
 
-    private void AssertNothingRemembered()
+    private static void AssertNothingRemembered()
     {
         Assert.False(Preferences.HasKey(LoginManager.PrefUserId));
         Assert.False(Preferences.HasKey(LoginManager.PrefUserEmail));
@@ -54,7 +53,7 @@ public sealed class SignInFlowTests : WebTestBed
     }
 
     /// <summary>The sign-in ended in a failure the player can retry.</summary>
-    private void AssertFailedWith(string toast)
+    private static void AssertFailedWith(string toast)
     {
         Assert.Equal(SceneNames._00_Login, SignInScreen.Active);
         Assert.False(SignInScreen.Manager.IsLoginInProgress);

@@ -4,7 +4,6 @@ using Quillfen.Engine.Hosting;
 using Quillfen.Game.Platform;
 using Quillfen.Game.Scripts;
 using Quillfen.Game.Scripts.Managers;
-using Quillfen.Server.Tests;
 
 namespace Quillfen.Game.Tests.SignIn;
 

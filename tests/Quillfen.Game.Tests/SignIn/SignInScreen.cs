@@ -1,6 +1,5 @@
 using Quillfen.Engine;
 using Quillfen.Engine.Hosting;
-using Quillfen.Engine.Tests.Networking;
 using Quillfen.Game.Platform;
 using Quillfen.Game.Scenes.Login;
 using Quillfen.Game.Scenes.Services;
@@ -27,8 +26,8 @@ internal sealed class SignInScreen
         ServiceWiring.Connect(baseUrl);
         SceneManager.Register(Boot, KeptServices.Create);
         SceneManager.Register(SceneNames._00_Login, LoginScene.Build);
-        SceneManager.Register(SceneNames._01_Lobby, () => new GameObject("Lobby marker"));
-        SceneManager.Register(SceneNames._03_Tutorial, () => new GameObject("Tutorial marker"));
+        SceneManager.Register(SceneNames._01_Lobby, () => _ = new GameObject("Lobby marker"));
+        SceneManager.Register(SceneNames._03_Tutorial, () => _ = new GameObject("Tutorial marker"));
         host.LoadScene(Boot);
         FadeSeconds = SceneTransitionManager.Instance!.fadeDuration;
     }

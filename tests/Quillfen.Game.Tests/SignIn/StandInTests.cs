@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Authentication;
 using System.Text;
 using Quillfen.Engine;
@@ -42,7 +43,7 @@ public sealed class StandInTests
         return task.GetAwaiter().GetResult();
     }
 
-    private static Exception Refusal(string? token)
+    private static InvalidCredentialException Refusal(string? token)
     {
         var task = FirebaseAuth.DefaultInstance.SignInWithCredentialAsync(GoogleAuthProvider.GetCredential(token, null));
         Assert.True(task.IsFaulted);
@@ -128,7 +129,7 @@ public sealed class StandInTests
         Assert.Equal(GameSettings.OAuthWebClientId, claims["aud"]!.ToString());
         Assert.Equal(LocalAccount.UserIdOf(Email), claims["sub"]!.ToString());
         Assert.Equal("Robin \"R\" Ö", claims["name"]!.ToString());
-        Assert.Equal(3600L, long.Parse(claims["exp"]!.ToString()) - long.Parse(claims["iat"]!.ToString()));
+        Assert.Equal(3600L, long.Parse(claims["exp"]!.ToString(), CultureInfo.InvariantCulture) - long.Parse(claims["iat"]!.ToString(), CultureInfo.InvariantCulture));
         Assert.Equal("Robin \"R\" Ö", IdToken.Verify(key, token, GameSettings.OAuthWebClientId, _now).Name);
     }
 

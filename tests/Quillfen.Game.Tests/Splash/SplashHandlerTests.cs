@@ -1,6 +1,5 @@
 using Quillfen.Engine;
 using Quillfen.Engine.Hosting;
-using Quillfen.Engine.Tests.Networking;
 using Quillfen.Engine.UI;
 using Quillfen.Game.Scripts;
 using Quillfen.Game.Scripts.Managers;

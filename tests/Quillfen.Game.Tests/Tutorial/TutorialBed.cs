@@ -32,8 +32,8 @@ internal sealed class TutorialBed : IDisposable
         Host = new HeadlessHost();
         SceneManager.Register(Boot, KeptServices.Create);
         SceneManager.Register(SceneNames._03_Tutorial, () => TutorialScene.Build(configure));
-        SceneManager.Register(SceneNames._00_Login, () => new GameObject("Sign-in marker"));
-        SceneManager.Register(SceneNames._01_Lobby, () => new GameObject("Lobby marker"));
+        SceneManager.Register(SceneNames._00_Login, () => _ = new GameObject("Sign-in marker"));
+        SceneManager.Register(SceneNames._01_Lobby, () => _ = new GameObject("Lobby marker"));
         Host.LoadScene(Boot);
         switch (signIn)
         {

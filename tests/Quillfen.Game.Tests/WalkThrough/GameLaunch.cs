@@ -2,7 +2,6 @@ using System.Text.Json;
 using Quillfen.Engine;
 using Quillfen.Engine.Audio;
 using Quillfen.Engine.Hosting;
-using Quillfen.Engine.Tests.Networking;
 using Quillfen.Engine.UI;
 using Quillfen.Game.Platform;
 using Quillfen.Game.Scenes;
@@ -13,7 +12,6 @@ using Quillfen.Game.Scripts.Player;
 using Quillfen.Game.Tests.Lobby;
 using Quillfen.Game.Tests.Run;
 using Quillfen.Game.Tests.SceneFlow;
-using Quillfen.Server.Tests;
 
 namespace Quillfen.Game.Tests.WalkThrough;
 
@@ -36,6 +34,7 @@ internal sealed class GameLaunch : IDisposable
     public GameLaunch(RunningServer server, string dataFolder)
     {
         _server = server;
+        WaitForAFreshLogName(dataFolder);
         Host = new HeadlessHost(dataFolder);
         GameSettings.TestServerPort = server.Server.Port;
         LobbyManager.Clock = server.Clock;
@@ -458,6 +457,18 @@ internal sealed class GameLaunch : IDisposable
         }
 
         return problems;
+    }
+
+    /// <summary>
+    /// Log files are named by the second they were made in, so a launch within the same second as
+    /// the one before would append to its file; such a launch waits for the next second.
+    /// </summary>
+    private static void WaitForAFreshLogName(string dataFolder)
+    {
+        while (File.Exists(Path.Combine(dataFolder, "log_" + DateTime.Now.ToString("yyyy-MM-dd HH.mm.ss", System.Globalization.CultureInfo.InvariantCulture) + ".txt")))
+        {
+            Thread.Sleep(10);
+        }
     }
 
     private static int LogFileCount(string dataFolder) => Directory.GetFiles(dataFolder, "log_*.txt").Length;

@@ -4,7 +4,6 @@ using Quillfen.Game.Scripts.Gems;
 using Quillfen.Game.Scripts.Managers;
 using Quillfen.Game.Scripts.Player;
 using Quillfen.Game.Tests.Run;
-using Quillfen.Server.Tests;
 
 namespace Quillfen.Game.Tests.WalkThrough;
 

@@ -1,4 +1,3 @@
-using Quillfen.Engine.Tests.Networking;
 
 namespace Quillfen.Game.Tests.WebRequestor;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quillfen.Engine;
 using Quillfen.Engine.Rendering;
-using Quillfen.Engine.Tests.Networking;
 
 namespace Quillfen.Game.Tests.WebRequestor;
 

@@ -1,5 +1,4 @@
 using Quillfen.Engine;
-using Quillfen.Engine.Tests.Networking;
 
 namespace Quillfen.Game.Tests.WebRequestor;
 
@@ -81,6 +80,8 @@ public sealed class ResponseTests : WebTestBed
 
         WebRequestor.Post("http://127.0.0.1:" + LoopbackServer.UnusedPort() + "/down", "{}", Record);
         WebRequestor.Get(Server.Url("/slow"), null, Record);
+        WaitForRequests();
+        RequestClock.Advance(TimeSpan.FromSeconds(1));
         WaitForReplies(2);
 
         Assert.Equal(new[] { (0L, ""), (0L, "") }, Replies);
@@ -110,8 +111,8 @@ public sealed class ResponseTests : WebTestBed
     {
         var gate = new TaskCompletionSource();
         Server.Handler = Server.HoldUntil(gate.Task, context => LoopbackServer.Reply(context, 200, "for the old scene"));
-        SceneManager.Register("asking", () => new GameObject("asker"));
-        SceneManager.Register("next", () => new GameObject("other"));
+        SceneManager.Register("asking", () => _ = new GameObject("asker"));
+        SceneManager.Register("next", () => _ = new GameObject("other"));
         Host.LoadScene("asking");
         WebRequestor.SetBaseURL(Server.BaseUrl);
         WebRequestor.Get("/held", null, Record);

@@ -1,7 +1,6 @@
 using Microsoft.AspNetCore.Http;
 using Quillfen.Engine;
 using Quillfen.Engine.Input;
-using Quillfen.Engine.Tests.Networking;
 using Quillfen.Engine.UI;
 using Quillfen.Server.Samples;
 
@@ -194,7 +193,7 @@ public sealed class SampleTests : WebTestBed
         return SampleServers.StartAsync(options);
     }
 
-    private Text PlaceSample()
+    private static Text PlaceSample()
     {
         var text = new GameObject("debug").AddComponent<Text>();
         new GameObject("sample").AddComponent<WebRequestorSample>(s => s.txt_debug = text);

@@ -1,5 +1,4 @@
 using Quillfen.Engine;
-using Quillfen.Engine.Tests.Networking;
 
 namespace Quillfen.Game.Tests.WebRequestor;
 
@@ -64,7 +63,7 @@ public sealed class SettingsTests : WebTestBed
 
         // Longer than the new time-out: only the old one (10 s) lets the reply through.
         HostFrames.Run(Host, 1);
-        Thread.Sleep(1500);
+        RequestClock.Advance(TimeSpan.FromSeconds(1.5));
         gate.SetResult();
         WaitForReplies();
 

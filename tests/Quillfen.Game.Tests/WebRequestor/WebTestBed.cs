@@ -1,5 +1,4 @@
 using Quillfen.Engine.Hosting;
-using Quillfen.Engine.Tests.Networking;
 
 namespace Quillfen.Game.Tests.WebRequestor;
 
@@ -12,12 +11,15 @@ public abstract class WebTestBed : IAsyncLifetime
 
     protected HeadlessHost Host { get; private set; } = null!;
 
+    /// <summary>The clock the run's request time-outs follow: it moves only when a test says so.</summary>
+    protected ManualClock RequestClock { get; } = new(DateTimeOffset.UnixEpoch);
+
     protected List<(long Code, string Result)> Replies { get; } = new();
 
     public async Task InitializeAsync()
     {
         Server = await LoopbackServer.StartAsync();
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(requestClock: RequestClock);
     }
 
     public virtual async Task DisposeAsync()

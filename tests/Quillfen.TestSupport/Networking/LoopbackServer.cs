@@ -9,7 +9,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
 
-namespace Quillfen.Engine.Tests.Networking;
+namespace Quillfen.TestSupport.Networking;
 
 /// <summary>
 /// A scripted HTTP server on 127.0.0.1 and a free port: records every request it receives, then

@@ -7,7 +7,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 
-namespace Quillfen.Engine.Tests.Networking;
+namespace Quillfen.TestSupport.Networking;
 
 /// <summary>
 /// A loopback proxy in front of a real server that can lose replies: a request it is told to

@@ -1,4 +1,4 @@
-namespace Quillfen.Engine.Tests.Networking;
+namespace Quillfen.TestSupport.Networking;
 
 /// <summary>A request as the loopback server saw it.</summary>
 public sealed record ReceivedRequest(string Method, string Target, IReadOnlyDictionary<string, string[]> Headers, byte[] Body)

@@ -1,6 +1,6 @@
 using System.IO.Compression;
 
-namespace Quillfen.Engine.Tests.Networking;
+namespace Quillfen.TestSupport.Networking;
 
 /// <summary>Makes small PNG files for decoding tests.</summary>
 public static class TestImages

@@ -2,8 +2,9 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
+using Quillfen.Server;
 
-namespace Quillfen.Server.Tests;
+namespace Quillfen.TestSupport.Server;
 
 /// <summary>A stand-in server on a free loopback port with its own data folder and a manual clock.</summary>
 public sealed class RunningServer : IAsyncDisposable

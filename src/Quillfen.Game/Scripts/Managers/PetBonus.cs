@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quillfen.Engine;
 
 namespace Quillfen.Game.Scripts.Managers;
@@ -32,7 +33,7 @@ public static class PetBonus
     {
         ActivePet = (PetId)PetSceneManager.GetSelectedPetId();
         collisionIgnoreAvailable = ActivePet == PetId.Voodoo;
-        Log.Info(string.Format("[PetBonus] Active pet={0}, collisionIgnore={1}", ActivePet, collisionIgnoreAvailable ? "True" : "False"));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "[PetBonus] Active pet={0}, collisionIgnore={1}", ActivePet, collisionIgnoreAvailable ? "True" : "False"));
     }
 
     /// <summary>Orion only: one draw per gem pattern; other pets draw nothing.</summary>

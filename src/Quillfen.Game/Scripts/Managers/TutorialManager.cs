@@ -399,7 +399,7 @@ public class TutorialManager : Behaviour
         }
     }
 
-    private IEnumerator ExecuteTimedStep(TutorialStep step)
+    private static IEnumerator ExecuteTimedStep(TutorialStep step)
     {
         yield return new WaitForSeconds(step.duration);
     }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using pallwick.WebRequestor;
 using Quillfen.Engine;
 using Quillfen.Engine.Json;
@@ -21,7 +22,7 @@ public class SplashHandler : Behaviour
     private static readonly WaitForSeconds _firstSecond = new(1f);
 
     /// <summary>The game server's base address for this build.</summary>
-    public static string ServerBaseUrl => string.Format("http://{0}:{1}/quillfen/v1", GameSettings.ServerHost, GameSettings.ServerPort);
+    public static string ServerBaseUrl => string.Format(CultureInfo.InvariantCulture, "http://{0}:{1}/quillfen/v1", GameSettings.ServerHost, GameSettings.ServerPort);
 
     protected override void Awake()
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Quillfen.Engine;
 using Quillfen.Engine.Networking;
 
@@ -11,7 +12,7 @@ public class AWSRequestSample : Behaviour
 
     protected override void Start() => StartCoroutine(Co_Post(SampleSettings.CloudSampleUrl, OnResponse));
 
-    private IEnumerator Co_Post(string url, ResponseCallback? callback)
+    private static IEnumerator Co_Post(string url, ResponseCallback? callback)
     {
         // No upload and no header; released however the routine ends.
         using var request = new WebRequest(url, "POST");
@@ -25,7 +26,7 @@ public class AWSRequestSample : Behaviour
 
     private void OnResponse(long responseCode, string result)
     {
-        Log.Info(string.Format("ResponseCode: {0}", responseCode));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "ResponseCode: {0}", responseCode));
         Log.Info("result: " + result);
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quillfen.Engine;
 using Quillfen.Engine.Json;
 using Quillfen.Engine.UI;
@@ -43,7 +44,7 @@ public class WebRequestorSample : Behaviour
 
     private void OnLoginResponse(long responseCode, string result)
     {
-        Log.Info(string.Format("Login Post. responseCode: {0}", responseCode));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Login Post. responseCode: {0}", responseCode));
         if (responseCode != ResponseCode.OK)
         {
             return;
@@ -85,7 +86,7 @@ public class WebRequestorSample : Behaviour
 
     private void OnDashBoardResponse(long responseCode, string result)
     {
-        var codeLine = string.Format("DashBoard. responseCode:\n{0}", responseCode);
+        var codeLine = string.Format(CultureInfo.InvariantCulture, "DashBoard. responseCode:\n{0}", responseCode);
         var resultLine = "DashBoard. result:\n" + result;
         Log.Info(codeLine);
         Log.Info(resultLine);

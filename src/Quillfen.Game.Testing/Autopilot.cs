@@ -5,7 +5,7 @@ using Quillfen.Engine.Physics;
 using Quillfen.Game.Scenes.Run;
 using Quillfen.Game.Scripts.Obstacles;
 
-namespace Quillfen.Game.Tests.Run;
+namespace Quillfen.Game.Testing;
 
 /// <summary>
 /// A scripted player that reads the nearest obstacle ahead and acts at the right distance: one

@@ -20,11 +20,12 @@ public sealed class HeadlessHost : IDisposable
     private readonly List<LogRecord> _logs = new();
     private bool _disposed;
 
-    public HeadlessHost(string? dataFolder = null, int seed = 12345, bool? isDebugBuild = null, bool echoLog = false)
+    /// <param name="requestClock">The clock web request time-outs run on (a test's manual clock); null uses the wall clock.</param>
+    public HeadlessHost(string? dataFolder = null, int seed = 12345, bool? isDebugBuild = null, bool echoLog = false, TimeProvider? requestClock = null)
     {
         _ownsDataFolder = dataFolder is null;
         var folder = dataFolder ?? Path.Combine(Path.GetTempPath(), "quillfen-test-" + Guid.NewGuid().ToString("N"));
-        Loop = new EngineLoop(new EngineOptions { DataFolder = folder, Seed = seed, IsDebugBuild = isDebugBuild, UrlOpener = UrlOpener });
+        Loop = new EngineLoop(new EngineOptions { DataFolder = folder, Seed = seed, IsDebugBuild = isDebugBuild, UrlOpener = UrlOpener, RequestClock = requestClock });
         Log.ConsoleEnabled = echoLog;
         Log.MessageReceived += Capture;
         Loop.Runtime.InputFrame.Backend = Input;
