@@ -105,15 +105,7 @@ public sealed partial class LobbyManager
             {
                 var done = false;
                 PlayerDataManager.Instance.RefreshHearts(
-                    () =>
-                    {
-                        if (!IsGone)
-                        {
-                            UpdateHeartUI();
-                        }
-
-                        done = true;
-                    },
+                    this.WhileAlive(UpdateHeartUI, () => done = true),
                     message =>
                     {
                         Log.Warning("[LobbyManager] Heart regen refresh failed: " + message);

@@ -9,8 +9,8 @@ namespace Quillfen.Game.Scripts.Managers;
 /// The lobby, the hub between runs: shows hearts, coins and gems as the player data service
 /// holds them, sells hearts, spends a heart to start a run, opens the tutorial, the pet screen
 /// and the maker's pages, and logs out. It keeps no balances of its own. One busy flag covers
-/// play and both purchases, so at most one of those requests is pending at a time. Replies that
-/// arrive after the lobby has gone leave its widgets (and the message panel) alone.
+/// play and both purchases, so at most one of those requests is pending at a time. Replies are
+/// tied to the lobby: after it has gone they leave its widgets (and the message panel) alone.
 /// </summary>
 public sealed partial class LobbyManager : Behaviour
 {
@@ -64,9 +64,6 @@ public sealed partial class LobbyManager : Behaviour
     private PlayerDataManager? _subscribed;
     private bool isPurchaseInProgress;
 
-    /// <summary>True once the lobby's object has been destroyed: late replies then touch nothing of it.</summary>
-    private bool IsGone => !this.IsAlive();
-
     public void StartGame()
     {
         if (isPurchaseInProgress)
@@ -75,7 +72,12 @@ public sealed partial class LobbyManager : Behaviour
         }
 
         isPurchaseInProgress = true;
-        PlayerDataManager.Instance.UseHeart(OnUseHeartSucceeded, OnUseHeartFailed);
+
+        // Pets, tutorial and log-out would contradict the run this heart is for; they wait for its reply.
+        var reply = ReplyScope.Of(this, petButton, tutorialButton, logoutButton);
+        PlayerDataManager.Instance.UseHeart(
+            reply.Then(OnUseHeartSucceeded),
+            reply.Then<string>(OnUseHeartFailed, static message => Log.Warning("[LobbyManager] UseHeart failed: " + message)));
     }
 
     public void StartTutorial()
@@ -176,24 +178,12 @@ public sealed partial class LobbyManager : Behaviour
 
         // The countdown first starts once the server has answered, or failed to.
         PlayerDataManager.Instance.RefreshFromServer(
-            () =>
+            this.WhileAlive(() =>
             {
-                if (IsGone)
-                {
-                    return;
-                }
-
                 RefreshLobbyHud();
                 RestartHeartTimerIfNeeded();
-            },
-            message =>
-            {
-                Log.Warning("[LobbyManager] RefreshFromServer failed: " + message);
-                if (!IsGone)
-                {
-                    RestartHeartTimerIfNeeded();
-                }
-            });
+            }),
+            this.WhileAlive<string>(_ => RestartHeartTimerIfNeeded(), static message => Log.Warning("[LobbyManager] RefreshFromServer failed: " + message)));
     }
 
     private static void QuitGame() => Application.Quit();
@@ -260,11 +250,6 @@ public sealed partial class LobbyManager : Behaviour
     private void OnUseHeartSucceeded()
     {
         isPurchaseInProgress = false;
-        if (IsGone)
-        {
-            return;
-        }
-
         PlayButtonSound();
         if (PlayerDataManager.Instance.CurrentHearts < MaxHearts && !IsHeartTimerRunning)
         {
@@ -276,16 +261,12 @@ public sealed partial class LobbyManager : Behaviour
         FadeTo(SceneNames._02_Main);
     }
 
+    /// <summary>The hearts-empty text only when hearts are what is missing; any other failure shows its own cause.</summary>
     private void OnUseHeartFailed(string message)
     {
         isPurchaseInProgress = false;
-        if (IsGone)
-        {
-            return;
-        }
-
-        ShowToast(HeartsEmptyMessage);
-        Log.Warning("[LobbyManager] UseHeart failed: " + message);
+        var outOfHearts = message == PlayerDataManager.NotEnoughHearts || PlayerDataManager.Instance.CurrentHearts <= 0;
+        ShowToast(outOfHearts ? HeartsEmptyMessage : message);
     }
 
     private void PurchaseHeart(bool useCoin)
@@ -307,18 +288,12 @@ public sealed partial class LobbyManager : Behaviour
             : string.Format(CultureInfo.InvariantCulture, "{0} Gems Used", PlayerDataManager.HeartGemCost);
         PlayerDataManager.Instance.AttemptPurchase(
             useCoin ? PurchaseType.HeartWithCoin : PurchaseType.HeartWithGem,
-            () => OnPurchaseSucceeded(paidLabel),
-            OnPurchaseFailed);
+            this.WhileAlive(() => OnPurchaseSucceeded(paidLabel)),
+            this.WhileAlive<string>(OnPurchaseFailed));
     }
 
     private void OnPurchaseSucceeded(string paidLabel)
     {
-        if (IsGone)
-        {
-            isPurchaseInProgress = false;
-            return;
-        }
-
         var service = PlayerDataManager.Instance;
         UpdateHeartUI();
         UpdateCoinUI(service.CurrentCoins);
@@ -335,12 +310,6 @@ public sealed partial class LobbyManager : Behaviour
 
     private void OnPurchaseFailed(string message)
     {
-        if (IsGone)
-        {
-            isPurchaseInProgress = false;
-            return;
-        }
-
         ShowToast(message);
         isPurchaseInProgress = false;
         UpdateBuyHeartButtonState();

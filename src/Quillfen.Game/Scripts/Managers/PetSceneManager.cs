@@ -103,7 +103,10 @@ public class PetSceneManager : Behaviour
 
         isPurchaseInProgress = true;
         SetPurchaseButtonsInteractable(false);
-        PlayerDataManager.Instance.ChangeCoins(-price, () => OnPurchaseSucceeded(petId), OnPurchaseFailed);
+        PlayerDataManager.Instance.ChangeCoins(
+            -price,
+            this.WhileAlive(() => OnPurchaseSucceeded(petId), () => StoreUnlockAfterLeaving(petId)),
+            this.WhileAlive<string>(OnPurchaseFailed, static message => ShowToast(string.IsNullOrEmpty(message) ? "Purchase failed." : message)));
     }
 
     public bool IsPetUnlocked(int petId) => IsValidPetId(petId) && (unlockedPetsMask & (1 << petId)) != 0;
@@ -174,8 +177,8 @@ public class PetSceneManager : Behaviour
     private static void FadeToLobby() => SceneTransitionManager.Instance!.LoadSceneWithFade(SceneNames._01_Lobby, null);
 
     /// <summary>
-    /// The coins are gone on the server even when the screen that asked is: the unlock is stored
-    /// all the same, and a pet screen open again by now shows it.
+    /// The coins are gone on the server whatever became of the screen that asked: the unlock is
+    /// stored all the same, and the pet screen shown now (that one or a later one) shows it.
     /// </summary>
     private static void StoreUnlockAfterLeaving(int petId)
     {
@@ -184,38 +187,28 @@ public class PetSceneManager : Behaviour
         {
             shown.unlockedPetsMask |= Preferences.GetInt(UnlockedPetsKey, 0);
             shown.UnlockPet(petId);
-            return;
+        }
+        else
+        {
+            Preferences.SetInt(UnlockedPetsKey, Preferences.GetInt(UnlockedPetsKey, 0) | 1 | (1 << petId));
+            Preferences.Save();
         }
 
-        Preferences.SetInt(UnlockedPetsKey, Preferences.GetInt(UnlockedPetsKey, 0) | 1 | (1 << petId));
-        Preferences.Save();
+        ShowToast("Pet unlocked!");
     }
 
     private void OnPurchaseSucceeded(int petId)
     {
-        if (!this.IsAlive())
-        {
-            StoreUnlockAfterLeaving(petId);
-            ShowToast("Pet unlocked!");
-            return;
-        }
-
         isPurchaseInProgress = false;
         UnlockPet(petId);
         SelectPet(petId);
         SetPurchaseButtonsInteractable(true);
-        ShowToast("Pet unlocked!");
     }
 
-    private void OnPurchaseFailed(string message)
+    private void OnPurchaseFailed(string _)
     {
-        if (this.IsAlive())
-        {
-            isPurchaseInProgress = false;
-            SetPurchaseButtonsInteractable(true);
-        }
-
-        ShowToast(string.IsNullOrEmpty(message) ? "Purchase failed." : message);
+        isPurchaseInProgress = false;
+        SetPurchaseButtonsInteractable(true);
     }
 
     private void BindPurchaseButtons()

@@ -21,15 +21,32 @@ public class SceneTransitionManager : Behaviour
     /// <summary>Seconds of real time each fade takes.</summary>
     public float fadeDuration = 1.0f;
 
+    private Coroutine? transition;
+
+    // The scene the running transition is heading to, until it has been loaded.
+    private string? loadingScene;
+
     static SceneTransitionManager() => EngineStatics.RegisterReset(ResetInstance);
 
     /// <summary>The one live service.</summary>
     public static SceneTransitionManager? Instance { get; private set; }
 
-    /// <summary>Fades out, loads <paramref name="sceneName"/>, calls <paramref name="callback"/> while the screen is black, and fades in.</summary>
+    /// <summary>
+    /// Fades out, loads <paramref name="sceneName"/>, calls <paramref name="callback"/> while the
+    /// screen is black, and fades in. One transition at a time: asked for before the running one
+    /// has loaded its scene, it is refused (so no late reply can bounce the player through two
+    /// scenes); asked for by the new scene during the fade-in, it starts once the fade-in is over.
+    /// </summary>
     public void LoadSceneWithFade(string sceneName, Action? callback = null)
     {
-        StartCoroutine(TransitionScene(sceneName, callback));
+        if (transition is { IsFinished: false } && loadingScene is { } running)
+        {
+            Log.Warning("[SceneTransitionManager] Transition to " + sceneName + " refused: the transition to " + running + " is under way.");
+            return;
+        }
+
+        loadingScene = sceneName;
+        transition = StartCoroutine(transition is { IsFinished: false } ? AfterFadeIn(transition, sceneName, callback) : TransitionScene(sceneName, callback));
     }
 
     public IEnumerator FadeOut() => Fade(_transparentBlack, _opaqueBlack, fadingOut: true);
@@ -63,10 +80,21 @@ public class SceneTransitionManager : Behaviour
 
     private static void ResetInstance() => Instance = null;
 
+    private IEnumerator AfterFadeIn(Coroutine? previous, string sceneName, Action? callback)
+    {
+        while (previous is { IsFinished: false })
+        {
+            yield return null;
+        }
+
+        yield return StartCoroutine(TransitionScene(sceneName, callback));
+    }
+
     private IEnumerator TransitionScene(string sceneName, Action? callback)
     {
         yield return StartCoroutine(FadeOut());
         yield return SceneManager.LoadSceneAsync(sceneName);
+        loadingScene = null;
 
         // The new scene is in place and the screen is still black.
         callback?.Invoke();
