@@ -157,7 +157,8 @@ public sealed class ScriptedOperationTests : ScriptedServerBed
         Act(operation);
         WaitForCallback();
 
-        Assert.StartsWith("failure: Failed to ", Journal.Callbacks[0]);
+        // Heart use names the missing connection: the lobby shows it instead of a hearts text.
+        Assert.StartsWith(operation == "use" ? "failure: " + pallwick.WebRequestor.WebRequestor.ConnectionFailedMessage : "failure: Failed to ", Journal.Callbacks[0]);
         Assert.EndsWith(" failed. code=0, body=", Assert.Single(ServiceLog.Warnings(Host)));
         AnswerWith(200, string.Empty);
         Act(operation);

@@ -334,7 +334,18 @@ public sealed class LobbyManagerTests : LobbyBed
         }
 
         WaitForArrivals(path, 1);
-        Host.Tap(Lobby.petButton!);
+
+        // While play's heart is pending the pet button waits for it, so the scene goes another way.
+        if (request == "play")
+        {
+            Assert.False(Lobby.petButton!.Interactable);
+            SceneTransitionManager.Instance!.LoadSceneWithFade(SceneNames._04_Pet);
+        }
+        else
+        {
+            Host.Tap(Lobby.petButton!);
+        }
+
         WaitForScene(SceneNames._04_Pet);
 
         Held.Answer(path, 200, request == "play"
