@@ -47,7 +47,7 @@ public sealed class ReplyScope
 
             return _owner is null
                 ? _runtime.Scenes.LoadCount == _sceneLoad
-                : _owner.IsAlive() && !_owner.DestroyPending;
+                : _owner.IsAlive() && !IsBeingDestroyed(_owner);
         }
     }
 
@@ -86,7 +86,7 @@ public sealed class ReplyScope
     /// <summary>Gives the held widgets back the interactable state they had; later calls do nothing.</summary>
     public void Release()
     {
-        if (_released)
+        if (_released || !ReferenceEquals(Runtime.CurrentOrNull, _runtime))
         {
             return;
         }
@@ -99,6 +99,31 @@ public sealed class ReplyScope
                 widget.Interactable = _wasInteractable[i];
             }
         }
+    }
+
+    /// <summary>Destroyed during this frame, itself or through its object or a parent; the flush at the frame's end takes it.</summary>
+    private static bool IsBeingDestroyed(EngineObject owner)
+    {
+        if (owner.DestroyPending)
+        {
+            return true;
+        }
+
+        var transform = owner switch
+        {
+            Component component => component.Transform,
+            GameObject obj => obj.Transform,
+            _ => null,
+        };
+        for (var t = transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.DestroyPending)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }
 
