@@ -146,6 +146,19 @@ public class SceneTransitionTests
     }
 
     [Fact]
+    public void The_scene_a_transition_brought_may_ask_for_the_next_one_as_it_starts()
+    {
+        using var flow = StartWithService();
+        SceneManager.Register("Onward", static () => new GameObject("Onward").AddComponent<Onward>());
+
+        Service.LoadSceneWithFade("Onward");
+        flow.Host.RunUntil(() => flow.Active == FlowHost.B && !Fade.GameObject.ActiveSelf, "the second fade ends", maxFrames: 40, delta: Frame);
+
+        Assert.Equal([FlowHost.Boot, "Onward", FlowHost.B], flow.Loads);
+        Assert.Empty(flow.Host.LogsOf(LogType.Warning));
+    }
+
+    [Fact]
     public void A_scene_with_its_own_transition_service_keeps_the_first_one_serving()
     {
         using var flow = StartWithService();
@@ -190,5 +203,11 @@ public class SceneTransitionTests
         Assert.True(before.IsDestroyed);
         flow.Host.TapAt(FlowHost.Corner);
         Assert.Equal(1, clicks);
+    }
+
+    // Moves on as soon as it starts, as the sign-in screen does for a remembered user.
+    private sealed class Onward : Behaviour
+    {
+        protected override void Start() => SceneTransitionManager.Instance!.LoadSceneWithFade(FlowHost.B);
     }
 }

@@ -63,7 +63,10 @@ public class SceneTransitionManager : Behaviour
 
         Instance = this;
         DontDestroyOnLoad(GameObject);
+        SceneManager.SceneLoaded += OnSceneLoaded;
     }
+
+    protected override void OnDestroy() => SceneManager.SceneLoaded -= OnSceneLoaded;
 
     protected override void Start()
     {
@@ -80,6 +83,15 @@ public class SceneTransitionManager : Behaviour
 
     private static void ResetInstance() => Instance = null;
 
+    // The new scene is in place before its first Start: from then on it may ask for the next transition.
+    private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (scene.Name == loadingScene)
+        {
+            loadingScene = null;
+        }
+    }
+
     private IEnumerator AfterFadeIn(Coroutine? previous, string sceneName, Action? callback)
     {
         while (previous is { IsFinished: false })
@@ -94,6 +106,8 @@ public class SceneTransitionManager : Behaviour
     {
         yield return StartCoroutine(FadeOut());
         yield return SceneManager.LoadSceneAsync(sceneName);
+
+        // Also when the scene could not be loaded at all.
         loadingScene = null;
 
         // The new scene is in place and the screen is still black.
