@@ -152,10 +152,16 @@ public class SceneTransitionTests
         SceneManager.Register("Onward", static () => new GameObject("Onward").AddComponent<Onward>());
 
         Service.LoadSceneWithFade("Onward");
+        flow.Host.RunUntil(() => flow.Active == "Onward", "the first load", maxFrames: 40, delta: Frame);
+
+        // The next transition is under way from then on, while it waits for the fade-in.
+        flow.Host.Step(Frame);
+        Service.LoadSceneWithFade(FlowHost.A);
         flow.Host.RunUntil(() => flow.Active == FlowHost.B && !Fade.GameObject.ActiveSelf, "the second fade ends", maxFrames: 40, delta: Frame);
+        flow.Host.Step(20, Frame);
 
         Assert.Equal([FlowHost.Boot, "Onward", FlowHost.B], flow.Loads);
-        Assert.Empty(flow.Host.LogsOf(LogType.Warning));
+        Assert.Equal(["[SceneTransitionManager] Transition to A refused: the transition to B is under way."], flow.Host.LogsOf(LogType.Warning));
     }
 
     [Fact]

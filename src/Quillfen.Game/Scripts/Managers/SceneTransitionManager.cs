@@ -23,8 +23,9 @@ public class SceneTransitionManager : Behaviour
 
     private Coroutine? transition;
 
-    // The scene the running transition is heading to, until it has been loaded.
+    // The scene the running transition is heading to, until it has been loaded, and which request that is.
     private string? loadingScene;
+    private int requests;
 
     static SceneTransitionManager() => EngineStatics.RegisterReset(ResetInstance);
 
@@ -46,7 +47,8 @@ public class SceneTransitionManager : Behaviour
         }
 
         loadingScene = sceneName;
-        transition = StartCoroutine(transition is { IsFinished: false } ? AfterFadeIn(transition, sceneName, callback) : TransitionScene(sceneName, callback));
+        var request = ++requests;
+        transition = StartCoroutine(transition is { IsFinished: false } ? AfterFadeIn(transition, sceneName, callback, request) : TransitionScene(sceneName, callback, request));
     }
 
     public IEnumerator FadeOut() => Fade(_transparentBlack, _opaqueBlack, fadingOut: true);
@@ -92,23 +94,26 @@ public class SceneTransitionManager : Behaviour
         }
     }
 
-    private IEnumerator AfterFadeIn(Coroutine? previous, string sceneName, Action? callback)
+    private IEnumerator AfterFadeIn(Coroutine? previous, string sceneName, Action? callback, int request)
     {
         while (previous is { IsFinished: false })
         {
             yield return null;
         }
 
-        yield return StartCoroutine(TransitionScene(sceneName, callback));
+        yield return StartCoroutine(TransitionScene(sceneName, callback, request));
     }
 
-    private IEnumerator TransitionScene(string sceneName, Action? callback)
+    private IEnumerator TransitionScene(string sceneName, Action? callback, int request)
     {
         yield return StartCoroutine(FadeOut());
         yield return SceneManager.LoadSceneAsync(sceneName);
 
-        // Also when the scene could not be loaded at all.
-        loadingScene = null;
+        // Also when the scene could not be loaded at all; a later request may hold the name by now.
+        if (request == requests)
+        {
+            loadingScene = null;
+        }
 
         // The new scene is in place and the screen is still black.
         callback?.Invoke();
