@@ -170,6 +170,9 @@ public sealed class HeldReplyRaceTests : IAsyncLifetime
         }
 
         var look = button.Interactable ? "pressed on" : "pressed off";
+
+        // Quitting never waits: the exit stays usable whatever is pending.
+        Assert.True(onRun || lobby.exitButton!.Interactable);
         Assert.True(button.GameObject.ActiveInHierarchy);
         host.Tap(button);
 
