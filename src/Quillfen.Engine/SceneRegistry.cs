@@ -13,6 +13,9 @@ internal sealed class SceneRegistry
 
     internal bool HasPendingLoads => _pending.Count > 0;
 
+    /// <summary>How many scene switches this run has made; a scene's lifetime is one value of it.</summary>
+    internal int LoadCount { get; private set; }
+
     internal void Register(string name, Action build)
     {
         var index = IndexOf(name);
@@ -69,6 +72,7 @@ internal sealed class SceneRegistry
         {
             var (name, build) = _scenes[operation.BuildIndex];
             runtime.UnloadSceneObjects();
+            LoadCount++;
             Active = new Scene(name, operation.BuildIndex);
             try
             {

@@ -156,12 +156,46 @@ public sealed class ScriptedOperationTests : ScriptedServerBed
         Act(operation);
         WaitForCallback();
 
-        Assert.StartsWith("failure: Failed to ", Journal.Callbacks[0]);
+        // Heart use names the missing connection: the lobby shows it instead of a hearts text.
+        Assert.StartsWith(operation == "use" ? "failure: " + pallwick.WebRequestor.WebRequestor.ConnectionFailedMessage : "failure: Failed to ", Journal.Callbacks[0]);
         Assert.EndsWith(" failed. code=0, body=", Assert.Single(ServiceLog.Warnings(Host)));
         AnswerWith(200, string.Empty);
         Act(operation);
         WaitForCallback(2);
         Assert.Equal("success", Journal.Callbacks[1]);
+    }
+
+    // Every operation, its reply landing after log-out (or after another user signed in).
+    [Theory]
+    [InlineData("refresh user", "")]
+    [InlineData("refresh currency", "")]
+    [InlineData("refresh hearts", "")]
+    [InlineData("use", "")]
+    [InlineData("add", "someone-else")]
+    [InlineData("coins", "")]
+    [InlineData("gems", "someone-else")]
+    [InlineData("buy", "")]
+    public void A_reply_for_a_user_no_longer_signed_in_changes_nothing_and_fails(string operation, string nextUser)
+    {
+        SignIn();
+        Service.SyncPointsFromServer(50, 60);
+        Service.SyncHeartsFromServer(3, null);
+        var held = new HeldReplies();
+        Server.Handler = held.Handle;
+        Act(operation);
+        HostFrames.RunUntil(Host, () => Server.Requests.Count == 1, "the request at the server");
+
+        Service.ClearUserSession();
+        LoginData.userId = nextUser;
+        Journal.Watch(Service);
+        held.Answer(Server.Requests[0].Target, 200, Data("\"userId\":\"" + UserId + "\",\"coins\":1,\"gems\":2,\"hearts\":5,\"nextHeartAt\":null"));
+        WaitForCallback();
+
+        Assert.Equal(["failure: User not logged in."], Journal.Callbacks);
+        Assert.Empty(Journal.Events);
+        Assert.Null(Service.CurrentUser);
+        Assert.False(Preferences.HasKey(PlayerDataManager.UserDataKey));
+        Assert.Equal((50, 60, 3), (Service.CurrentCoins, Service.CurrentCrystals, Service.CurrentHearts));
     }
 
     // Operation, method, target, body.

@@ -187,10 +187,12 @@ public sealed class CoinChargeTests : LobbyBed
         WaitForArrivals(ChargePath, 2);
     }
 
+    // The request on its way when the popup closes → the wallet once its reply has landed: the
+    // server has credited a charge all the same, so the coins follow; the popup stays as closed.
     [Theory]
-    [InlineData("quote")]
-    [InlineData("charge")]
-    public void Closing_while_a_request_is_on_its_way_drops_its_reply(string pending)
+    [InlineData("quote", 5)]
+    [InlineData("charge", 105)]
+    public void Closing_while_a_request_is_on_its_way_leaves_the_popup_alone_and_a_charge_still_reaches_the_wallet(string pending, int coins)
     {
         OpenPopup(coins: 5);
         Enter("100");
@@ -207,9 +209,14 @@ public sealed class CoinChargeTests : LobbyBed
         Host.Tap(Popup.btn_close!);
         Assert.False(Popup.pnl_charge!.ActiveSelf);
         Held.Answer(pending == "quote" ? QuotePath(100) : ChargePath, 200, pending == "quote" ? Data("\"zlkc\":1,\"coins\":100") : Data("\"coins\":100"));
-        TestSupport.Networking.HostFrames.Run(Host, 60);
+        if (pending == "charge")
+        {
+            WaitFor(() => Service.CurrentCoins == coins, "the charged coins");
+        }
 
-        Assert.Equal(5, Service.CurrentCoins);
+        HostFrames.Run(Host, 60);
+
+        Assert.Equal(coins, Service.CurrentCoins);
         Assert.True(PanelProbe.IsClosed);
         Assert.False(InDepositStep);
         Assert.Equal(300f, Height);

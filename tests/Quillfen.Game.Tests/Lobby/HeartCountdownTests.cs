@@ -120,7 +120,10 @@ public sealed class HeartCountdownTests : LobbyBed
     {
         OpenLobby(hearts: 2, nextHeartUtc: Now.AddMinutes(-3));
         LoginData.userId = string.Empty;
-        FailRefresh();
+
+        // The refresh was asked for the user who has gone: its reply fails as not signed in.
+        Held.Answer(UserPath, 500, "{}");
+        WaitFor(() => Host.LogsOf(LogType.Warning).Contains("[LobbyManager] RefreshFromServer failed: User not logged in."), "the refresh failed");
 
         Host.RunFor(3.1f);
 

@@ -147,6 +147,27 @@ public sealed class LobbyManagerTests : LobbyBed
         Assert.Equal(SceneNames._01_Lobby, SceneManager.ActiveScene.Name);
     }
 
+    // The server's answer to play (0: no response at all) → the toast; the run starts in none of them.
+    [Theory]
+    [InlineData(409, HeartsEmpty)]
+    [InlineData(0, pallwick.WebRequestor.WebRequestor.ConnectionFailedMessage)]
+    [InlineData(500, "Failed to use heart.")]
+    public void A_failed_play_names_its_cause(int status, string toast)
+    {
+        OpenLobby(hearts: 5);
+        AnswerRefresh(5, 0, 0);
+
+        Host.Tap(Lobby.playButton!);
+        WaitForArrivals(UsePath, 1);
+        Held.Answer(UsePath, status, "{}");
+        WaitFor(() => PanelProbe.IsOpen, "the failure toast");
+
+        Assert.Equal(toast, PanelProbe.Message);
+        Assert.Single(Host.LogsOf(LogType.Warning), w => w.StartsWith("[LobbyManager] UseHeart failed: ", StringComparison.Ordinal));
+        Assert.Equal(SceneNames._01_Lobby, SceneManager.ActiveScene.Name);
+        Assert.True(Lobby.petButton!.Interactable && Lobby.tutorialButton!.Interactable && Lobby.logoutButton!.Interactable);
+    }
+
     [Fact]
     public void While_a_purchase_is_pending_play_and_buy_taps_do_nothing_and_the_buttons_keep_their_look()
     {
@@ -334,7 +355,18 @@ public sealed class LobbyManagerTests : LobbyBed
         }
 
         WaitForArrivals(path, 1);
-        Host.Tap(Lobby.petButton!);
+
+        // While play's heart is pending the pet button waits for it, so the scene goes another way.
+        if (request == "play")
+        {
+            Assert.False(Lobby.petButton!.Interactable);
+            SceneTransitionManager.Instance!.LoadSceneWithFade(SceneNames._04_Pet);
+        }
+        else
+        {
+            Host.Tap(Lobby.petButton!);
+        }
+
         WaitForScene(SceneNames._04_Pet);
 
         Held.Answer(path, 200, request == "play"

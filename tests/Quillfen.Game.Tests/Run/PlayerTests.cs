@@ -258,6 +258,102 @@ public sealed class PlayerTests
         EngineObject.Destroy(stump);
     }
 
+    // How the game stops (the pause panel, time scale 0 as a tutorial freeze sets it, a death), what
+    // the player does meanwhile, and how the character stands two frames after the game goes on.
+    [Theory]
+    [InlineData("pause", "space space space", "jumps 0, jump sounds 0, rising no, sliding no")]
+    [InlineData("freeze", "space", "jumps 0, jump sounds 0, rising no, sliding no")]
+    [InlineData("freeze", "jump button", "jumps 0, jump sounds 0, rising no, sliding no")]
+    [InlineData("freeze", "slide button down", "jumps 0, jump sounds 0, rising no, sliding yes")]
+    [InlineData("pause", "slide key up", "jumps 0, jump sounds 0, rising no, sliding no")]
+    [InlineData("pause", "slide key down", "jumps 0, jump sounds 0, rising no, sliding yes")]
+    [InlineData("death", "slide key up", "jumps 0, jump sounds 0, rising no, sliding no")]
+    [InlineData("death", "slide key down", "jumps 0, jump sounds 0, rising no, sliding yes")]
+    [InlineData("death", "slide button up", "jumps 0, jump sounds 0, rising no, sliding no")]
+    public void Input_while_the_game_stands_still_is_not_taken_and_the_slide_follows_the_real_keys_after(string stop, string input, string expected)
+    {
+        using var bed = Quiet();
+        var player = bed.World.Player;
+        var hud = bed.World.Hud;
+        var sound = SoundManager.instance!;
+        var steps = input.Split(' ');
+        if (input == "slide key up")
+        {
+            bed.Host.PressKey(Key.S);
+        }
+        else if (input == "slide button up")
+        {
+            bed.Host.Press(hud.SlideButton);
+            bed.Host.Step();
+        }
+
+        switch (stop)
+        {
+            case "pause":
+                bed.Host.Tap(hud.PauseButton);
+                break;
+            case "freeze":
+                Time.TimeScale = 0f;
+                break;
+            default:
+                player.currentHealth = 0.0001f;
+                bed.Host.Step();
+                Assert.True(player.isDead);
+                break;
+        }
+
+        var jumpSounds = JumpSounds();
+        bed.Host.Step();
+        switch (input)
+        {
+            case "slide key up":
+                bed.Host.ReleaseKey(Key.S);
+                break;
+            case "slide key down":
+                bed.Host.PressKey(Key.S);
+                break;
+            case "slide button up":
+                bed.Host.Release(hud.SlideButton);
+                break;
+            case "slide button down":
+                bed.Host.Press(hud.SlideButton);
+                break;
+            case "jump button":
+                bed.Host.Press(hud.JumpButton);
+                bed.Host.Release(hud.JumpButton);
+                break;
+            default:
+                foreach (var _ in steps)
+                {
+                    bed.Host.TapKey(Key.Space);
+                }
+
+                break;
+        }
+
+        bed.Host.Step(3);
+        switch (stop)
+        {
+            case "pause":
+                bed.Host.Tap(bed.World.Panels.ResumeButton);
+                break;
+            case "freeze":
+                Time.TimeScale = 1f;
+                break;
+            default:
+                player.Revive();
+                break;
+        }
+
+        bed.Host.Step(2);
+        Assert.Equal(
+            expected,
+            "jumps " + player.jumpCount + ", jump sounds " + (JumpSounds() - jumpSounds)
+            + ", rising " + (player.rb!.Velocity.Y > 0.1f ? "yes" : "no") + ", sliding " + (player.isSliding ? "yes" : "no"));
+
+        int JumpSounds() => Played().Count(c => c == sound.jumpSfx || c == sound.doubleJumpSfx);
+    }
+
     /// <summary>A run with the spawn clock off, so nothing but the test touches the character.</summary>
     internal static RunBed Quiet(PetId pet = PetId.Sprout)
     {

@@ -124,20 +124,45 @@ public class SceneTransitionTests
         Assert.Equal(FlowHost.A, flow.Active);
     }
 
-    [Fact]
-    public void Two_transitions_in_quick_succession_each_load_their_scene_and_call_their_own_action()
+    // Frames after the first request: 1 to 4 fall in its fade-out (the 4th asks for the load), 5 to 8 in its fade-in.
+    [Theory]
+    [InlineData(1, "a in A | Boot A | [SceneTransitionManager] Transition to B refused: the transition to A is under way.")]
+    [InlineData(4, "a in A | Boot A | [SceneTransitionManager] Transition to B refused: the transition to A is under way.")]
+    [InlineData(5, "a in A, b in B | Boot A B | ")]
+    [InlineData(8, "a in A, b in B | Boot A B | ")]
+    public void A_second_transition_is_refused_until_the_first_has_loaded_its_scene_and_then_follows_its_fade_in(int frames, string expected)
     {
         using var flow = StartWithService();
         var calls = new List<string>();
 
         Service.LoadSceneWithFade(FlowHost.A, () => calls.Add("a in " + flow.Active));
-        flow.Host.Step(Frame);
+        flow.Host.Step(frames, Frame);
         Service.LoadSceneWithFade(FlowHost.B, () => calls.Add("b in " + flow.Active));
-        flow.Host.RunUntil(() => calls.Count == 2 && !Fade.GameObject.ActiveSelf, "both transitions end", maxFrames: 40, delta: Frame);
+        flow.Host.RunUntil(() => !Fade.GameObject.ActiveSelf, "the fades end", maxFrames: 40, delta: Frame);
+        flow.Host.Step(20, Frame);
 
-        Assert.Equal(["a in A", "b in B"], calls);
-        Assert.Equal([FlowHost.Boot, FlowHost.A, FlowHost.B], flow.Loads);
+        Assert.Equal(expected, string.Join(", ", calls) + " | " + string.Join(" ", flow.Loads) + " | " + string.Join("; ", flow.Host.LogsOf(LogType.Warning)));
+        Assert.Equal("hidden", FadeState);
         Assert.Equal(0f, Fade.Color.A);
+    }
+
+    [Fact]
+    public void The_scene_a_transition_brought_may_ask_for_the_next_one_as_it_starts()
+    {
+        using var flow = StartWithService();
+        SceneManager.Register("Onward", static () => new GameObject("Onward").AddComponent<Onward>());
+
+        Service.LoadSceneWithFade("Onward");
+        flow.Host.RunUntil(() => flow.Active == "Onward", "the first load", maxFrames: 40, delta: Frame);
+
+        // The next transition is under way from then on, while it waits for the fade-in.
+        flow.Host.Step(Frame);
+        Service.LoadSceneWithFade(FlowHost.A);
+        flow.Host.RunUntil(() => flow.Active == FlowHost.B && !Fade.GameObject.ActiveSelf, "the second fade ends", maxFrames: 40, delta: Frame);
+        flow.Host.Step(20, Frame);
+
+        Assert.Equal([FlowHost.Boot, "Onward", FlowHost.B], flow.Loads);
+        Assert.Equal(["[SceneTransitionManager] Transition to A refused: the transition to B is under way."], flow.Host.LogsOf(LogType.Warning));
     }
 
     [Fact]
@@ -185,5 +210,11 @@ public class SceneTransitionTests
         Assert.True(before.IsDestroyed);
         flow.Host.TapAt(FlowHost.Corner);
         Assert.Equal(1, clicks);
+    }
+
+    // Moves on as soon as it starts, as the sign-in screen does for a remembered user.
+    private sealed class Onward : Behaviour
+    {
+        protected override void Start() => SceneTransitionManager.Instance!.LoadSceneWithFade(FlowHost.B);
     }
 }

@@ -183,7 +183,7 @@ public class TutorialFlowTests
     }
 
     [Fact]
-    public void Doing_nothing_at_the_freeze_stays_frozen_with_the_prompt_and_the_keys_do_not_end_it()
+    public void Doing_nothing_at_the_freeze_stays_frozen_with_the_prompt_and_the_keys_neither_end_it_nor_queue_a_move()
     {
         using var bed = new TutorialBed();
         bed.RunUntilAwaited();
@@ -200,6 +200,12 @@ public class TutorialFlowTests
         Assert.Equal(0, bed.Manager.CurrentStepIndex);
         Assert.Equal(at, bed.Manager.CurrentTutorialObject!.Transform.Position);
         Assert.Equal(SceneNames._03_Tutorial, bed.Active);
+        Assert.Equal((0, false), (bed.Player.jumpCount, bed.Player.isSlideButtonHeld));
+
+        // The jump button is the awaited action: it ends the freeze and jumps.
+        bed.Tap(bed.Jump);
+        Assert.False(bed.Frozen);
+        Assert.Equal(1, bed.Player.jumpCount);
     }
 
     [Fact]

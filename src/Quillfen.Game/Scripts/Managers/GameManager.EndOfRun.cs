@@ -63,7 +63,13 @@ public sealed partial class GameManager
             return;
         }
 
-        PlayerDataManager.Instance.AttemptPurchase(PurchaseType.Revive, OnReviveSucceeded, OnReviveFailed, runOperationKeys.For(nameof(PurchaseType.Revive)));
+        // Result and quit would contradict a revive that is on its way; they wait for its reply.
+        var reply = ReplyScope.Of(this, resultButton, quitButton);
+        PlayerDataManager.Instance.AttemptPurchase(
+            PurchaseType.Revive,
+            reply.Then(OnReviveSucceeded),
+            reply.Then<string>(OnReviveFailed, static message => Log.Info("Failed to revive: " + message)),
+            runOperationKeys.For(nameof(PurchaseType.Revive)));
     }
 
     /// <summary>Closes the continue panel and shows the run's gems on the result panel a frame later.</summary>
@@ -148,12 +154,6 @@ public sealed partial class GameManager
 
     private void OnReviveSucceeded()
     {
-        // A reply that comes after the player left the run leaves the departed scene alone.
-        if (!this.IsAlive())
-        {
-            return;
-        }
-
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Revive successful. Cost: {0} Coins", PlayerDataManager.ReviveCoinCost));
         hasRevivedThisGame = true;
         if (reviveButton is not null)
@@ -194,12 +194,6 @@ public sealed partial class GameManager
 
     private void OnReviveFailed(string message)
     {
-        Log.Info("Failed to revive: " + message);
-        if (!this.IsAlive())
-        {
-            return;
-        }
-
         ShowToast(message);
         UpdateReviveButtonState();
     }
@@ -259,28 +253,18 @@ public sealed partial class GameManager
             return;
         }
 
-        PlayerDataManager.Instance.UseHeart(OnRestartHeartUsed, OnRestartHeartFailed, runOperationKeys.For(RestartOperation));
+        // Resume, restart and lobby would contradict the restart on its way; they wait for its reply.
+        var reply = ReplyScope.Of(this, btn_resume, btn_restart, btn_go_main);
+        PlayerDataManager.Instance.UseHeart(
+            reply.Then(OnRestartHeartUsed),
+            reply.Then<string>(static _ => ShowToast(HeartsEmptyText), static message => Log.Warning("[GameManager] UseHeart failed: " + message)),
+            runOperationKeys.For(RestartOperation));
     }
 
     private void OnRestartHeartUsed()
     {
-        if (!this.IsAlive())
-        {
-            return;
-        }
-
         go_pausePanel!.SetActive(false);
         LoadLeavingRun(SceneNames._02_Main);
-    }
-
-    private void OnRestartHeartFailed(string message)
-    {
-        if (this.IsAlive())
-        {
-            ShowToast(HeartsEmptyText);
-        }
-
-        Log.Warning("[GameManager] UseHeart failed: " + message);
     }
 
     private void OnGoMainButtonClicked() => LoadLeavingRun(SceneNames._01_Lobby);

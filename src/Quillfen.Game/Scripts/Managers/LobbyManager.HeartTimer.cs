@@ -109,15 +109,7 @@ public sealed partial class LobbyManager
                 var done = false;
                 var failed = false;
                 PlayerDataManager.Instance.RefreshHearts(
-                    () =>
-                    {
-                        if (!IsGone)
-                        {
-                            UpdateHeartUI();
-                        }
-
-                        done = true;
-                    },
+                    this.WhileAlive(UpdateHeartUI, () => done = true),
                     message =>
                     {
                         Log.Warning("[LobbyManager] Heart regen refresh failed: " + message);

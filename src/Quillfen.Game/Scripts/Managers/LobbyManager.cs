@@ -9,8 +9,8 @@ namespace Quillfen.Game.Scripts.Managers;
 /// The lobby, the hub between runs: shows hearts, coins and gems as the player data service
 /// holds them, sells hearts, spends a heart to start a run, opens the tutorial, the pet screen
 /// and the maker's pages, and logs out. It keeps no balances of its own. One busy flag covers
-/// play and both purchases, so at most one of those requests is pending at a time. Replies that
-/// arrive after the lobby has gone leave its widgets (and the message panel) alone.
+/// play and both purchases, so at most one of those requests is pending at a time. Replies are
+/// tied to the lobby: after it has gone they leave its widgets (and the message panel) alone.
 /// </summary>
 public sealed partial class LobbyManager : Behaviour
 {
@@ -69,9 +69,6 @@ public sealed partial class LobbyManager : Behaviour
     // Play and each heart purchase, tapped again after a failed reply, repeat the same change.
     private readonly OperationKeys operationKeys = new();
 
-    /// <summary>True once the lobby's object has been destroyed: late replies then touch nothing of it.</summary>
-    private bool IsGone => !this.IsAlive();
-
     public void StartGame()
     {
         if (isPurchaseInProgress)
@@ -80,7 +77,13 @@ public sealed partial class LobbyManager : Behaviour
         }
 
         isPurchaseInProgress = true;
-        PlayerDataManager.Instance.UseHeart(OnUseHeartSucceeded, OnUseHeartFailed, operationKeys.For(PlayOperation));
+
+        // Pets, tutorial and log-out would contradict the run this heart is for; they wait for its reply.
+        var reply = ReplyScope.Of(this, petButton, tutorialButton, logoutButton);
+        PlayerDataManager.Instance.UseHeart(
+            reply.Then(OnUseHeartSucceeded),
+            reply.Then<string>(OnUseHeartFailed, static message => Log.Warning("[LobbyManager] UseHeart failed: " + message)),
+            operationKeys.For(PlayOperation));
     }
 
     public void StartTutorial()
@@ -181,24 +184,12 @@ public sealed partial class LobbyManager : Behaviour
 
         // The countdown first starts once the server has answered, or failed to.
         PlayerDataManager.Instance.RefreshFromServer(
-            () =>
+            this.WhileAlive(() =>
             {
-                if (IsGone)
-                {
-                    return;
-                }
-
                 RefreshLobbyHud();
                 RestartHeartTimerIfNeeded();
-            },
-            message =>
-            {
-                Log.Warning("[LobbyManager] RefreshFromServer failed: " + message);
-                if (!IsGone)
-                {
-                    RestartHeartTimerIfNeeded();
-                }
-            });
+            }),
+            this.WhileAlive<string>(_ => RestartHeartTimerIfNeeded(), static message => Log.Warning("[LobbyManager] RefreshFromServer failed: " + message)));
     }
 
     private static void QuitGame() => Application.Quit();
@@ -266,11 +257,6 @@ public sealed partial class LobbyManager : Behaviour
     {
         isPurchaseInProgress = false;
         operationKeys.Succeeded(PlayOperation);
-        if (IsGone)
-        {
-            return;
-        }
-
         PlayButtonSound();
         if (PlayerDataManager.Instance.CurrentHearts < MaxHearts && !IsHeartTimerRunning)
         {
@@ -282,16 +268,12 @@ public sealed partial class LobbyManager : Behaviour
         FadeTo(SceneNames._02_Main);
     }
 
+    /// <summary>The hearts-empty text only when hearts are what is missing; any other failure shows its own cause.</summary>
     private void OnUseHeartFailed(string message)
     {
         isPurchaseInProgress = false;
-        if (IsGone)
-        {
-            return;
-        }
-
-        ShowToast(HeartsEmptyMessage);
-        Log.Warning("[LobbyManager] UseHeart failed: " + message);
+        var outOfHearts = message == PlayerDataManager.NotEnoughHearts || PlayerDataManager.Instance.CurrentHearts <= 0;
+        ShowToast(outOfHearts ? HeartsEmptyMessage : message);
     }
 
     private void PurchaseHeart(bool useCoin)
@@ -314,23 +296,17 @@ public sealed partial class LobbyManager : Behaviour
         var operation = useCoin ? nameof(PurchaseType.HeartWithCoin) : nameof(PurchaseType.HeartWithGem);
         PlayerDataManager.Instance.AttemptPurchase(
             useCoin ? PurchaseType.HeartWithCoin : PurchaseType.HeartWithGem,
-            () =>
+            this.WhileAlive(() =>
             {
                 operationKeys.Succeeded(operation);
                 OnPurchaseSucceeded(paidLabel);
-            },
-            OnPurchaseFailed,
+            }),
+            this.WhileAlive<string>(OnPurchaseFailed),
             operationKeys.For(operation));
     }
 
     private void OnPurchaseSucceeded(string paidLabel)
     {
-        if (IsGone)
-        {
-            isPurchaseInProgress = false;
-            return;
-        }
-
         var service = PlayerDataManager.Instance;
         UpdateHeartUI();
         UpdateCoinUI(service.CurrentCoins);
@@ -347,12 +323,6 @@ public sealed partial class LobbyManager : Behaviour
 
     private void OnPurchaseFailed(string message)
     {
-        if (IsGone)
-        {
-            isPurchaseInProgress = false;
-            return;
-        }
-
         ShowToast(message);
         isPurchaseInProgress = false;
         UpdateBuyHeartButtonState();

@@ -291,17 +291,19 @@ public sealed class NonPgCoinCharge : Behaviour
     {
         var token = ++requestToken;
         var query = new OrderedDictionary<string, string> { ["coins"] = coinAmount.ToString(CultureInfo.InvariantCulture) };
-        WebRequestor.Get("/shop/zlkc", query, (code, text) => OnRatioReply(token, coinAmount, code, text));
+        var reply = ReplyScope.Of(this);
+        WebRequestor.Get("/shop/zlkc", query, (code, text) =>
+        {
+            // Dropped when the popup has gone or a reset or newer request came after it.
+            if (reply.IsOwnerAlive && token == requestToken)
+            {
+                OnRatioReply(coinAmount, code, text);
+            }
+        });
     }
 
-    private void OnRatioReply(int token, int coinAmount, long code, string text)
+    private void OnRatioReply(int coinAmount, long code, string text)
     {
-        // A reply to a request sent before the latest reset or request, or to a popup that has gone.
-        if (token != requestToken || !this.IsAlive())
-        {
-            return;
-        }
-
         if (code == ResponseCode.OK)
         {
             if (TryParseRatioResponse(text, out var quotedCoins, out var zlkcAmount) && zlkcAmount > 0)
@@ -400,21 +402,39 @@ public sealed class NonPgCoinCharge : Behaviour
         var token = ++requestToken;
         isRequestInProgress = true;
         SetInteractable(btn_confirmDeposit, false);
-        WebRequestor.Post("/shop/zlkc/charge", ChargeBody(userId, coins), IdempotencyKey.Header(depositKey), (code, text) => OnChargeReply(token, coins, code, text));
+        var reply = ReplyScope.Of(this);
+        WebRequestor.Post("/shop/zlkc/charge", ChargeBody(userId, coins), IdempotencyKey.Header(depositKey), (code, text) =>
+        {
+            // The server has credited the coins whatever became of the popup: the wallet follows.
+            var credited = code == ResponseCode.OK ? CreditCharge(userId, coins, text) : 0;
+            if (reply.IsOwnerAlive && token == requestToken)
+            {
+                OnChargeReply(credited, code, text);
+            }
+        });
     }
 
-    private void OnChargeReply(int token, int coins, long code, string text)
+    /// <summary>The coins the server credited, added to the wallet while the user they were charged for is still signed in.</summary>
+    private static int CreditCharge(string userId, int coins, string text)
     {
-        if (token != requestToken || !this.IsAlive())
+        var credited = TryParseChargeResponse(text, out var replied) && replied > 0 ? replied : coins;
+        if (LoginData.userId == userId)
         {
-            return;
+            PlayerDataManager.Instance.AddCoins(credited, false);
+        }
+        else
+        {
+            Log.Info("[NonPgCoinCharge] Charge for user " + userId + " not credited here: that user is no longer signed in.");
         }
 
+        return credited;
+    }
+
+    private void OnChargeReply(int credited, long code, string text)
+    {
         isRequestInProgress = false;
         if (code == ResponseCode.OK)
         {
-            var credited = TryParseChargeResponse(text, out var replied) && replied > 0 ? replied : coins;
-            PlayerDataManager.Instance.AddCoins(credited, false);
             ShowToast(string.Format(CultureInfo.CurrentCulture, "Charged {0:N0} coins!", credited));
             ClosePopup();
             return;

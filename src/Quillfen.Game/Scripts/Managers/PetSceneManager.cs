@@ -112,12 +112,14 @@ public class PetSceneManager : Behaviour
         var operation = PurchaseOperation(petId);
         PlayerDataManager.Instance.ChangeCoins(
             -price,
-            () =>
-            {
-                purchaseKeys.Succeeded(operation);
-                OnPurchaseSucceeded(petId);
-            },
-            OnPurchaseFailed,
+            this.WhileAlive(
+                () => OnPurchaseSucceeded(petId),
+                () =>
+                {
+                    purchaseKeys.Succeeded(operation);
+                    StoreUnlockAfterLeaving(petId);
+                }),
+            this.WhileAlive<string>(OnPurchaseFailed, static message => ShowToast(string.IsNullOrEmpty(message) ? "Purchase failed." : message)),
             purchaseKeys.For(operation));
     }
 
@@ -192,8 +194,8 @@ public class PetSceneManager : Behaviour
     private static void FadeToLobby() => SceneTransitionManager.Instance!.LoadSceneWithFade(SceneNames._01_Lobby, null);
 
     /// <summary>
-    /// The coins are gone on the server even when the screen that asked is: the unlock is stored
-    /// all the same, and a pet screen open again by now shows it.
+    /// The coins are gone on the server whatever became of the screen that asked: the unlock is
+    /// stored all the same, and the pet screen shown now (that one or a later one) shows it.
     /// </summary>
     private static void StoreUnlockAfterLeaving(int petId)
     {
@@ -202,38 +204,28 @@ public class PetSceneManager : Behaviour
         {
             shown.unlockedPetsMask |= Preferences.GetInt(UnlockedPetsKey, 0);
             shown.UnlockPet(petId);
-            return;
+        }
+        else
+        {
+            Preferences.SetInt(UnlockedPetsKey, Preferences.GetInt(UnlockedPetsKey, 0) | 1 | (1 << petId));
+            Preferences.Save();
         }
 
-        Preferences.SetInt(UnlockedPetsKey, Preferences.GetInt(UnlockedPetsKey, 0) | 1 | (1 << petId));
-        Preferences.Save();
+        ShowToast("Pet unlocked!");
     }
 
     private void OnPurchaseSucceeded(int petId)
     {
-        if (!this.IsAlive())
-        {
-            StoreUnlockAfterLeaving(petId);
-            ShowToast("Pet unlocked!");
-            return;
-        }
-
         isPurchaseInProgress = false;
         UnlockPet(petId);
         SelectPet(petId);
         SetPurchaseButtonsInteractable(true);
-        ShowToast("Pet unlocked!");
     }
 
-    private void OnPurchaseFailed(string message)
+    private void OnPurchaseFailed(string _)
     {
-        if (this.IsAlive())
-        {
-            isPurchaseInProgress = false;
-            SetPurchaseButtonsInteractable(true);
-        }
-
-        ShowToast(string.IsNullOrEmpty(message) ? "Purchase failed." : message);
+        isPurchaseInProgress = false;
+        SetPurchaseButtonsInteractable(true);
     }
 
     private void BindPurchaseButtons()

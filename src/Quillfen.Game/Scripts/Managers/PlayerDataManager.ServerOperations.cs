@@ -13,7 +13,7 @@ public sealed partial class PlayerDataManager
 {
     private const string UserNotLoggedIn = "User not logged in.";
     private const string RequestAlreadyInProgress = "Request already in progress.";
-    private const string NotEnoughHearts = "Not enough hearts.";
+    internal const string NotEnoughHearts = "Not enough hearts.";
     private const string NotEnoughCoinsFormat = "Not enough Coins!\nNeed {0} Coins.";
     private const string NotEnoughGemsFormat = "Not enough Gems!\nNeed {0} Gems.";
     private const string CoinCurrency = "coin";
@@ -73,7 +73,12 @@ public sealed partial class PlayerDataManager
         Log.Info("[PlayerDataManager] POST /user/" + id + "/hearts/use");
         WebRequestor.Post(UserPath(id) + "/hearts/use", "{}", KeyHeader(idempotencyKey), UserOperationReply(
             body => ApplyHearts(body),
-            code => code == ResponseCode.CONFLICT ? NotEnoughHearts : "Failed to use heart.",
+            code => code switch
+            {
+                ResponseCode.CONFLICT => NotEnoughHearts,
+                0 => WebRequestor.ConnectionFailedMessage,
+                _ => "Failed to use heart.",
+            },
             "[PlayerDataManager] POST hearts/use failed. code={0}, body={1}",
             onSuccess,
             onFailure));
@@ -230,11 +235,19 @@ public sealed partial class PlayerDataManager
     /// <summary>
     /// The reply of a user operation: the lock is released first so that a callback may start the
     /// next operation. Any 200 counts as done; the reply changes the state only when it reads.
+    /// A reply for a user who is no longer the signed-in one changes nothing and fails.
     /// </summary>
-    private ResponseCallback UserOperationReply(Action<string> applyReply, Func<long, string> failureText, string warningFormat, Action? onSuccess, Action<string>? onFailure) =>
-        (code, body) =>
+    private ResponseCallback UserOperationReply(Action<string> applyReply, Func<long, string> failureText, string warningFormat, Action? onSuccess, Action<string>? onFailure)
+    {
+        var sentFor = UserId;
+        return (code, body) =>
         {
             isRequestInProgress = false;
+            if (!IsStillSignedIn(sentFor, onFailure))
+            {
+                return;
+            }
+
             if (code == ResponseCode.OK)
             {
                 applyReply(body);
@@ -245,11 +258,19 @@ public sealed partial class PlayerDataManager
             onFailure?.Invoke(failureText(code));
             Log.Warning(Format(warningFormat, code, body));
         };
+    }
 
     /// <summary>A read: a 200 that does not read fails like an error status, without a warning of its own.</summary>
-    private static void SendRefresh(string path, Func<string, bool> tryApply, string invalidText, string failedText, Func<long, string, string> warning, Action? onSuccess, Action<string>? onFailure) =>
+    private void SendRefresh(string path, Func<string, bool> tryApply, string invalidText, string failedText, Func<long, string, string> warning, Action? onSuccess, Action<string>? onFailure)
+    {
+        var sentFor = UserId;
         WebRequestor.Get(path, null, (code, body) =>
         {
+            if (!IsStillSignedIn(sentFor, onFailure))
+            {
+                return;
+            }
+
             if (code == ResponseCode.OK)
             {
                 if (tryApply(body))
@@ -267,6 +288,20 @@ public sealed partial class PlayerDataManager
             onFailure?.Invoke(failedText);
             Log.Warning(warning(code, body));
         });
+    }
+
+    /// <summary>False, after failing the operation, when the user a reply was asked for has logged out or been replaced.</summary>
+    private bool IsStillSignedIn(string? sentFor, Action<string>? onFailure)
+    {
+        if (UserId == sentFor)
+        {
+            return true;
+        }
+
+        Log.Info("[PlayerDataManager] Reply for user " + sentFor + " not applied: that user is no longer signed in.");
+        onFailure?.Invoke(UserNotLoggedIn);
+        return false;
+    }
 
     /// <summary>A read's reply applied after its server time is taken, so the hearts-changed handlers already count by it.</summary>
     private Func<string, bool> ReadingServerTime(Func<string, bool> apply) => reply =>

@@ -21,15 +21,34 @@ public class SceneTransitionManager : Behaviour
     /// <summary>Seconds of real time each fade takes.</summary>
     public float fadeDuration = 1.0f;
 
+    private Coroutine? transition;
+
+    // The scene the running transition is heading to, until it has been loaded, and which request that is.
+    private string? loadingScene;
+    private int requests;
+
     static SceneTransitionManager() => EngineStatics.RegisterReset(ResetInstance);
 
     /// <summary>The one live service.</summary>
     public static SceneTransitionManager? Instance { get; private set; }
 
-    /// <summary>Fades out, loads <paramref name="sceneName"/>, calls <paramref name="callback"/> while the screen is black, and fades in.</summary>
+    /// <summary>
+    /// Fades out, loads <paramref name="sceneName"/>, calls <paramref name="callback"/> while the
+    /// screen is black, and fades in. One transition at a time: asked for before the running one
+    /// has loaded its scene, it is refused (so no late reply can bounce the player through two
+    /// scenes); asked for by the new scene during the fade-in, it starts once the fade-in is over.
+    /// </summary>
     public void LoadSceneWithFade(string sceneName, Action? callback = null)
     {
-        StartCoroutine(TransitionScene(sceneName, callback));
+        if (transition is { IsFinished: false } && loadingScene is { } running)
+        {
+            Log.Warning("[SceneTransitionManager] Transition to " + sceneName + " refused: the transition to " + running + " is under way.");
+            return;
+        }
+
+        loadingScene = sceneName;
+        var request = ++requests;
+        transition = StartCoroutine(transition is { IsFinished: false } ? AfterFadeIn(transition, sceneName, callback, request) : TransitionScene(sceneName, callback, request));
     }
 
     public IEnumerator FadeOut() => Fade(_transparentBlack, _opaqueBlack, fadingOut: true);
@@ -46,7 +65,10 @@ public class SceneTransitionManager : Behaviour
 
         Instance = this;
         DontDestroyOnLoad(GameObject);
+        SceneManager.SceneLoaded += OnSceneLoaded;
     }
+
+    protected override void OnDestroy() => SceneManager.SceneLoaded -= OnSceneLoaded;
 
     protected override void Start()
     {
@@ -63,10 +85,35 @@ public class SceneTransitionManager : Behaviour
 
     private static void ResetInstance() => Instance = null;
 
-    private IEnumerator TransitionScene(string sceneName, Action? callback)
+    // The new scene is in place before its first Start: from then on it may ask for the next transition.
+    private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (scene.Name == loadingScene)
+        {
+            loadingScene = null;
+        }
+    }
+
+    private IEnumerator AfterFadeIn(Coroutine? previous, string sceneName, Action? callback, int request)
+    {
+        while (previous is { IsFinished: false })
+        {
+            yield return null;
+        }
+
+        yield return StartCoroutine(TransitionScene(sceneName, callback, request));
+    }
+
+    private IEnumerator TransitionScene(string sceneName, Action? callback, int request)
     {
         yield return StartCoroutine(FadeOut());
         yield return SceneManager.LoadSceneAsync(sceneName);
+
+        // Also when the scene could not be loaded at all; a later request may hold the name by now.
+        if (request == requests)
+        {
+            loadingScene = null;
+        }
 
         // The new scene is in place and the screen is still black.
         callback?.Invoke();

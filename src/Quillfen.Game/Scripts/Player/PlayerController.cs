@@ -57,6 +57,12 @@ public sealed class PlayerController : Behaviour
     internal bool isSlideButtonHeld;
     private Coroutine? hitEffectRoutine;
 
+    // The slide button's real state, followed even while input is not taken.
+    private bool slideButtonDown;
+
+    // Set while dead or frozen: the first live frame reads the slide from the real key and button state.
+    private bool slideInputStale;
+
     static PlayerController() => EngineStatics.RegisterReset(static () => OnPlayerDamaged = null);
 
     /// <summary>Raised on every obstacle hit, also in the tutorial and when a pet absorbs it.</summary>
@@ -169,6 +175,7 @@ public sealed class PlayerController : Behaviour
     {
         if (isDead)
         {
+            slideInputStale = true;
             return;
         }
 
@@ -180,19 +187,14 @@ public sealed class PlayerController : Behaviour
             jumpCount = 0;
         }
 
-        if (Keyboard.GetKeyDown(Key.Space))
+        // While the game is frozen the keys are not taken: nothing queues up for the resume.
+        if (Time.TimeScale == 0f)
         {
-            OnClickJumpButton();
+            slideInputStale = true;
         }
-
-        if (Keyboard.GetKeyDown(Key.DownArrow) || Keyboard.GetKeyDown(Key.S) || Keyboard.GetKeyDown(Key.LeftShift))
+        else
         {
-            isSlideButtonHeld = true;
-        }
-
-        if (Keyboard.GetKeyUp(Key.DownArrow) || Keyboard.GetKeyUp(Key.S) || Keyboard.GetKeyUp(Key.LeftShift))
-        {
-            isSlideButtonHeld = false;
+            ReadKeys();
         }
 
         if (isSlideButtonHeld)
@@ -220,19 +222,68 @@ public sealed class PlayerController : Behaviour
 
     private static bool TutorialRunning => TutorialManager.IsRunning;
 
+    /// <summary>
+    /// The on-screen buttons act while the game runs, and during a tutorial freeze, whose awaited
+    /// action they are; a pause or the continue panel takes them like the keys.
+    /// </summary>
+    private static bool ButtonsTaken => Time.TimeScale != 0f || TutorialManager.Instance is { IsWaitingForAction: true };
+
+    private static bool SlideKeyHeld => Keyboard.GetKey(Key.DownArrow) || Keyboard.GetKey(Key.S) || Keyboard.GetKey(Key.LeftShift);
+
+    private void ReadKeys()
+    {
+        if (Keyboard.GetKeyDown(Key.Space))
+        {
+            OnClickJumpButton();
+        }
+
+        if (slideInputStale)
+        {
+            // Presses and releases made while dead or frozen were not seen: take the real state.
+            slideInputStale = false;
+            isSlideButtonHeld = SlideKeyHeld || slideButtonDown;
+            return;
+        }
+
+        if (Keyboard.GetKeyDown(Key.DownArrow) || Keyboard.GetKeyDown(Key.S) || Keyboard.GetKeyDown(Key.LeftShift))
+        {
+            isSlideButtonHeld = true;
+        }
+
+        if (Keyboard.GetKeyUp(Key.DownArrow) || Keyboard.GetKeyUp(Key.S) || Keyboard.GetKeyUp(Key.LeftShift))
+        {
+            isSlideButtonHeld = false;
+        }
+    }
+
     private void InitButton()
     {
         if (btn_jump is not null)
         {
             var jump = btn_jump.GameObject.AddComponent<PointerEvents>();
-            jump.PointerDown.AddListener(OnClickJumpButton);
+            jump.PointerDown.AddListener(() =>
+            {
+                if (ButtonsTaken)
+                {
+                    OnClickJumpButton();
+                }
+            });
         }
 
         if (btn_slide is not null)
         {
             var slide = btn_slide.GameObject.AddComponent<PointerEvents>();
-            slide.PointerDown.AddListener(() => isSlideButtonHeld = true);
-            slide.PointerUp.AddListener(() => isSlideButtonHeld = false);
+            slide.PointerDown.AddListener(() => SetSlideButton(true));
+            slide.PointerUp.AddListener(() => SetSlideButton(false));
+        }
+    }
+
+    private void SetSlideButton(bool down)
+    {
+        slideButtonDown = down;
+        if (ButtonsTaken)
+        {
+            isSlideButtonHeld = down;
         }
     }
 

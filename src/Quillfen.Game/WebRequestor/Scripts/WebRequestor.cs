@@ -10,6 +10,9 @@ namespace pallwick.WebRequestor;
 /// </summary>
 public partial class WebRequestor : Behaviour
 {
+    /// <summary>What a caller shows the player when a request got no response at all (code 0).</summary>
+    public const string ConnectionFailedMessage = "Could not reach the game server.\nCheck your connection and try again.";
+
     private const string METHOD_GET = "GET";
     private const string METHOD_POST = "POST";
     private const string METHOD_PUT = "PUT";
