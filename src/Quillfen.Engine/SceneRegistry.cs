@@ -84,5 +84,6 @@ internal sealed class SceneRegistry
         }
 
         _switching.Clear();
+        Preferences.SceneChanged(runtime.Clock.RealTime);
     }
 }

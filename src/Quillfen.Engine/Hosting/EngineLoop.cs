@@ -22,7 +22,7 @@ public sealed class EngineLoop
     public EngineLoop(EngineOptions options)
     {
         Options = options;
-        Directory.CreateDirectory(options.DataFolder);
+        DataFiles.CreateOwnerOnlyFolder(options.DataFolder);
         _runtime = EngineStatics.StartRun(options);
     }
 
@@ -65,6 +65,10 @@ public sealed class EngineLoop
         if (!_quit && !IsSuspended)
         {
             _runtime.RunFrame(unscaledDelta);
+            if (Options.WaitForFileWrites)
+            {
+                Preferences.WaitForWrites();
+            }
         }
     }
 

@@ -24,7 +24,7 @@ public sealed class HeadlessHost : IDisposable
     {
         _ownsDataFolder = dataFolder is null;
         var folder = dataFolder ?? Path.Combine(Path.GetTempPath(), "quillfen-test-" + Guid.NewGuid().ToString("N"));
-        Loop = new EngineLoop(new EngineOptions { DataFolder = folder, Seed = seed, IsDebugBuild = isDebugBuild, UrlOpener = UrlOpener });
+        Loop = new EngineLoop(new EngineOptions { DataFolder = folder, Seed = seed, IsDebugBuild = isDebugBuild, UrlOpener = UrlOpener, WaitForFileWrites = true });
         Log.ConsoleEnabled = echoLog;
         Log.MessageReceived += Capture;
         Loop.Runtime.InputFrame.Backend = Input;
