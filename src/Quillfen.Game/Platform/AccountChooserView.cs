@@ -170,6 +170,9 @@ internal static class AccountChooserView
         var text = UiKit.Label(name, row, content, Vector2.Zero, size, color);
         text.HorizontalAlignment = HorizontalAlignment.Left;
         text.Wrap = false;
+
+        // Names and addresses come from a file: one line, cut to the row.
+        text.Ellipsis = true;
         text.RaycastTarget = false;
         text.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(RowTextLeft, top), new Vector2(width, height));
     }
