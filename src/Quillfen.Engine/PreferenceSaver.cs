@@ -66,6 +66,14 @@ internal sealed class PreferenceSaver
         WaitForWrites();
     }
 
+    /// <summary>Writes a save that was asked for, not one only being tried again, and waits (a store being replaced).</summary>
+    internal void FlushRequested()
+    {
+        _retry = false;
+        Flush();
+        _retry = false;
+    }
+
     /// <summary>Waits for the writes handed to the worker and logs what they did.</summary>
     internal void WaitForWrites()
     {

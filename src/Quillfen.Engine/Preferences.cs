@@ -56,7 +56,7 @@ public static class Preferences
     /// <remarks>Saves the previous run asked for are written first, as its quit would have.</remarks>
     internal static void Reset(string? dataFolder)
     {
-        _saver.Flush();
+        _saver.FlushRequested();
         _store = dataFolder is null ? new PreferenceStore() : new PreferenceStore(Path.Combine(dataFolder, FileName));
         _saver = new PreferenceSaver(_store);
     }

@@ -189,6 +189,12 @@ public sealed class HeadlessHost : IDisposable
 
     public void Quit() => Loop.Quit();
 
+    /// <summary>
+    /// Writes the saves the game asked for that still wait for the once-a-second write, and waits
+    /// for them: what the data folder holds a second later, without running that second.
+    /// </summary>
+    public void WritePendingSaves() => Preferences.Flush();
+
     public void Dispose()
     {
         if (_disposed)
@@ -198,6 +204,13 @@ public sealed class HeadlessHost : IDisposable
 
         _disposed = true;
         Log.MessageReceived -= Capture;
+
+        // What the run asked to save reaches its folder before the folder may go.
+        if (Loop.Runtime.IsCurrent)
+        {
+            Preferences.Flush();
+        }
+
         Loop.End();
         if (_ownsDataFolder)
         {
