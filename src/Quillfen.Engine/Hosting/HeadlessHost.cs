@@ -20,11 +20,12 @@ public sealed class HeadlessHost : IDisposable
     private readonly List<LogRecord> _logs = new();
     private bool _disposed;
 
-    public HeadlessHost(string? dataFolder = null, int seed = 12345, bool? isDebugBuild = null, bool echoLog = false)
+    /// <param name="waitForFileWrites">Each frame waits for the file writes it started, so tests find them on disk; a benchmark of frame times turns it off.</param>
+    public HeadlessHost(string? dataFolder = null, int seed = 12345, bool? isDebugBuild = null, bool echoLog = false, bool waitForFileWrites = true)
     {
         _ownsDataFolder = dataFolder is null;
         var folder = dataFolder ?? Path.Combine(Path.GetTempPath(), "quillfen-test-" + Guid.NewGuid().ToString("N"));
-        Loop = new EngineLoop(new EngineOptions { DataFolder = folder, Seed = seed, IsDebugBuild = isDebugBuild, UrlOpener = UrlOpener, WaitForFileWrites = true });
+        Loop = new EngineLoop(new EngineOptions { DataFolder = folder, Seed = seed, IsDebugBuild = isDebugBuild, UrlOpener = UrlOpener, WaitForFileWrites = waitForFileWrites });
         Log.ConsoleEnabled = echoLog;
         Log.MessageReceived += Capture;
         Loop.Runtime.InputFrame.Backend = Input;
