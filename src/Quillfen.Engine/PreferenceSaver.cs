@@ -26,6 +26,9 @@ internal sealed class PreferenceSaver
 
     internal PreferenceStore Store => _store;
 
+    /// <summary>Counts writes started and write outcomes logged: the frames that do a save's work.</summary>
+    internal int Activity { get; private set; }
+
     /// <summary>True while a save was asked for and not yet handed to the worker.</summary>
     internal bool IsPending => _requested;
 
@@ -97,6 +100,7 @@ internal sealed class PreferenceSaver
         }
 
         // The snapshot is taken here, on the main thread; the worker only writes its bytes.
+        Activity++;
         var snapshot = _store.TakeSnapshot();
         lock (_gate)
         {
@@ -131,6 +135,8 @@ internal sealed class PreferenceSaver
             finished = _finished.ToArray();
             _finished.Clear();
         }
+
+        Activity++;
 
         foreach (var outcome in finished)
         {

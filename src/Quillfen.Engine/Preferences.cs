@@ -40,11 +40,14 @@ public static class Preferences
     /// <summary>The end of a frame: writes a pending save when the last write is a second old.</summary>
     internal static void EndOfFrame(double realTime) => _saver.WriteIfDue(realTime);
 
-    /// <summary>A scene change: writes a pending save now, without waiting for it.</summary>
-    internal static void SceneChanged(double realTime) => _saver.WriteNow(realTime);
+    /// <summary>A scene change, or the app going to the background: writes a pending save now, without waiting for it.</summary>
+    internal static void WriteNow(double realTime) => _saver.WriteNow(realTime);
 
     /// <summary>Writes what is pending and waits until it is on disk.</summary>
     internal static void Flush() => _saver.Flush();
+
+    /// <summary>Grows at every frame step that starts a write or logs one's outcome.</summary>
+    internal static int SaveActivity => _saver.Activity;
 
     /// <summary>Waits for the writes already started (tests that read the file after a frame).</summary>
     internal static void WaitForWrites() => _saver.WaitForWrites();

@@ -84,6 +84,6 @@ internal sealed class SceneRegistry
         }
 
         _switching.Clear();
-        Preferences.SceneChanged(runtime.Clock.RealTime);
+        Preferences.WriteNow(runtime.Clock.RealTime);
     }
 }

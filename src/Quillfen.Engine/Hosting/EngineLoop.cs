@@ -95,6 +95,7 @@ public sealed class EngineLoop
         {
             _paused = paused;
             _runtime.BroadcastPause(paused);
+            WriteSavesWhenPaused(paused);
         }
     }
 
@@ -106,6 +107,16 @@ public sealed class EngineLoop
         if (!_quit)
         {
             _runtime.BroadcastPause(paused);
+            WriteSavesWhenPaused(paused);
+        }
+    }
+
+    /// <summary>A suspended app runs no frames to write its saves: what waits for its second goes now.</summary>
+    private void WriteSavesWhenPaused(bool paused)
+    {
+        if (paused)
+        {
+            Preferences.WriteNow(_runtime.Clock.RealTime);
         }
     }
 

@@ -190,6 +190,9 @@ public sealed class HeadlessHost : IDisposable
 
     public void Quit() => Loop.Quit();
 
+    /// <summary>Grows whenever a frame starts a preference write or logs how one went: frames doing a save's work.</summary>
+    public int PreferenceWriteActivity => Preferences.SaveActivity;
+
     /// <summary>
     /// Writes the saves the game asked for that still wait for the once-a-second write, and waits
     /// for them: what the data folder holds a second later, without running that second.

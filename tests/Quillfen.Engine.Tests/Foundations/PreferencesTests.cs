@@ -80,11 +80,20 @@ public sealed class PreferencesTests : IDisposable
         host.LoadScene("run");
         Assert.Equal(52, OnDisk());
 
+        // So does the app going to the background, where no frames may come for a while.
+        Pickup();
+        host.Step();
+        Assert.Equal(52, OnDisk());
+        host.SetPaused(true);
+        Preferences.WaitForWrites();
+        Assert.Equal(53, OnDisk());
+        host.SetPaused(false);
+
         // So does quitting.
         Pickup();
         host.Quit();
-        Assert.Equal(53, OnDisk());
-        Assert.Equal(4, Writes());
+        Assert.Equal(54, OnDisk());
+        Assert.Equal(5, Writes());
 
         // Frames without a save write nothing.
         Assert.Empty(host.LogsOf(LogType.Error));
