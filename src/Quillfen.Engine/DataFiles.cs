@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Quillfen.Engine;
 
@@ -160,19 +161,49 @@ public static class DataFiles
                 stream.Flush(flushToDisk: true);
             }
 
-            try
+            if (overwrite)
             {
-                File.Move(temporary, path, overwrite);
+                File.Move(temporary, path, overwrite: true);
                 return true;
             }
-            catch (IOException) when (!overwrite && (File.Exists(path) || Directory.Exists(path)))
-            {
-                return false;
-            }
+
+            return MoveIfAbsent(temporary, path);
         }
         finally
         {
             DeleteQuietly(temporary);
+        }
+    }
+
+    /// <summary>Renames unless the target exists, in one step: of two racing callers exactly one wins.</summary>
+    private static bool MoveIfAbsent(string source, string target)
+    {
+        if (!OperatingSystem.IsWindows() && !OperatingSystem.IsBrowser())
+        {
+            // A hard link fails when the name is taken, atomically; a rename without
+            // replacing is not atomic on every Unix file system .NET supports.
+            if (NativeFiles.Link(source, target) == 0)
+            {
+                return true;
+            }
+
+            var error = Marshal.GetLastPInvokeError();
+            if (error == NativeFiles.AlreadyExists)
+            {
+                return false;
+            }
+
+            // A file system without hard links falls back to the rename below.
+        }
+
+        try
+        {
+            File.Move(source, target, overwrite: false);
+            return true;
+        }
+        catch (IOException) when (File.Exists(target) || Directory.Exists(target))
+        {
+            return false;
         }
     }
 
@@ -201,4 +232,22 @@ public static class DataFiles
             // A stray temporary file is harmless; the write's own outcome is the one to report.
         }
     }
+}
+
+/// <summary>The one call of the C library the file helper needs.</summary>
+internal static class NativeFiles
+{
+    /// <summary>EEXIST on Linux and macOS.</summary>
+    internal const int AlreadyExists = 17;
+
+    /// <summary>link(2): a second name for a file; fails when that name exists.</summary>
+    internal static int Link(string existing, string created) => link(Terminated(existing), Terminated(created));
+
+    private static byte[] Terminated(string path) => System.Text.Encoding.UTF8.GetBytes(path + "\0");
+
+    [DllImport("libc", SetLastError = true)]
+    [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+#pragma warning disable SYSLIB1054 // The generated form needs unsafe code, which the engine does not allow.
+    private static extern int link(byte[] existing, byte[] created);
+#pragma warning restore SYSLIB1054
 }

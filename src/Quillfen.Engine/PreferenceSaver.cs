@@ -21,6 +21,7 @@ internal sealed class PreferenceSaver
     // while the frames do not retry every second into a log of errors.
     private bool _retry;
     private double _lastWriteAt = double.NegativeInfinity;
+    private string? _lastFailure;
 
     internal PreferenceSaver(PreferenceStore store) => _store = store;
 
@@ -142,11 +143,18 @@ internal sealed class PreferenceSaver
         {
             if (outcome.Failure is null)
             {
+                _lastFailure = null;
                 Log.Info(Describe(outcome.Snapshot));
             }
             else
             {
-                Log.Error(outcome.Failure);
+                // A folder that keeps refusing is said once, not at every write.
+                if (outcome.Failure != _lastFailure)
+                {
+                    Log.Error(outcome.Failure);
+                    _lastFailure = outcome.Failure;
+                }
+
                 _store.MarkChanged(outcome.Snapshot.ChangedKeys);
                 _retry = true;
             }

@@ -125,8 +125,9 @@ public sealed class PreferenceStore
             DataFiles.WriteWhole(_path, snapshot.Content);
             return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            // Never thrown: it may run on the saver's worker, and the values stay in memory.
             return "[Preferences] Could not save " + _path + ": " + e.Message + " The values are kept in memory.";
         }
     }
@@ -199,7 +200,7 @@ public sealed class PreferenceStore
             foreach (var key in dropped)
             {
                 Log.Warning("[Preferences] The value of " + LogText.Quote(key) + " in " + path
-                    + " is neither a 32-bit integer nor a text; it was dropped and the other values kept.");
+                    + " is neither a 32-bit integer nor a UTF-8 text; it was dropped and the other values kept.");
             }
 
             KeepAside(path, dropped.Count + " value(s) of an unknown kind", whole: false);
@@ -218,9 +219,9 @@ public sealed class PreferenceStore
         foreach (var member in root.EnumerateObject())
         {
             var value = member.Value;
-            if (value.ValueKind == JsonValueKind.String)
+            if (value.ValueKind == JsonValueKind.String && TextOf(value) is { } text)
             {
-                _values[member.Name] = new Entry(0, value.GetString() ?? string.Empty);
+                _values[member.Name] = new Entry(0, text);
             }
             else if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number))
             {
@@ -231,6 +232,19 @@ public sealed class PreferenceStore
                 _values.Remove(member.Name);
                 dropped.Add(member.Name);
             }
+        }
+    }
+
+    /// <summary>A string member's text; null when its bytes are not UTF-8.</summary>
+    private static string? TextOf(JsonElement value)
+    {
+        try
+        {
+            return value.GetString() ?? string.Empty;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
         }
     }
 

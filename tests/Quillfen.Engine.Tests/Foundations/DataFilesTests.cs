@@ -12,22 +12,26 @@ public sealed class DataFilesTests : IDisposable
     [Fact]
     public void Racing_creators_agree_on_one_file_and_exactly_one_of_them_made_it()
     {
-        var path = _folder.PathOf("sign-in.key");
-        var made = new bool[16];
-        using (var go = new Barrier(made.Length))
+        for (var round = 0; round < 20; round++)
         {
-            var threads = Enumerable.Range(0, made.Length).Select(i => new Thread(() =>
+            var path = _folder.PathOf("sign-in-" + round + ".key");
+            var made = new bool[16];
+            using (var go = new Barrier(made.Length))
             {
-                go.SignalAndWait();
-                made[i] = DataFiles.CreateNew(path, BitConverter.GetBytes(i));
-            })).ToList();
-            threads.ForEach(t => t.Start());
-            threads.ForEach(t => t.Join());
+                var threads = Enumerable.Range(0, made.Length).Select(i => new Thread(() =>
+                {
+                    go.SignalAndWait();
+                    made[i] = DataFiles.CreateNew(path, BitConverter.GetBytes(i));
+                })).ToList();
+                threads.ForEach(t => t.Start());
+                threads.ForEach(t => t.Join());
+            }
+
+            var winner = Assert.Single(Enumerable.Range(0, made.Length), i => made[i]);
+            Assert.Equal(BitConverter.GetBytes(winner), File.ReadAllBytes(path));
         }
 
-        var winner = Assert.Single(Enumerable.Range(0, made.Length), i => made[i]);
-        Assert.Equal(BitConverter.GetBytes(winner), File.ReadAllBytes(path));
-        Assert.Equal([path], Directory.GetFileSystemEntries(_folder.Path));
+        Assert.Equal(20, Directory.GetFileSystemEntries(_folder.Path).Length);
     }
 
     [Fact]

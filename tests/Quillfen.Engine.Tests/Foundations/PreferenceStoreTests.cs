@@ -19,7 +19,6 @@ public sealed class PreferenceStoreTests : IDisposable
         Encoding.UTF8.GetBytes("[1, 2]"),
         Encoding.UTF8.GetBytes("\"PlayerHearts\""),
         new byte[] { 0xFF, 0xFE, 0x7B, 0x7D, 0xC3 },
-        Encoding.UTF8.GetBytes("{\"PlayerHearts\": 5, \"Login_UserEmail\": \"a").Append((byte)0xFF).Concat(Encoding.UTF8.GetBytes("\"}")).ToArray(),
         Encoding.UTF8.GetBytes("{\"Pad\": \"" + new string('x', (int)PreferenceStore.MaxFileBytes) + "\"}"),
     };
 
@@ -220,6 +219,22 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(7, reopened.GetInt("PlayerCoins"));
         Assert.Equal(content, File.ReadAllText(aside));
         Assert.Equal(2, _log.Of(LogType.Warning).Count());
+    }
+
+    [Fact]
+    public void A_text_that_is_not_UTF_8_is_dropped_alone()
+    {
+        var content = Encoding.UTF8.GetBytes("{\"PlayerHearts\": 4, \"Login_UserDisplayName\": \"Ann").Append((byte)0xFF)
+            .Concat(Encoding.UTF8.GetBytes("\", \"Login_UserEmail\": \"ann@example.com\"}")).ToArray();
+        File.WriteAllBytes(StorePath, content);
+
+        var store = new PreferenceStore(StorePath);
+
+        Assert.Equal(4, store.GetInt("PlayerHearts"));
+        Assert.Equal("ann@example.com", store.GetString("Login_UserEmail"));
+        Assert.False(store.HasKey("Login_UserDisplayName"));
+        Assert.Contains("\"Login_UserDisplayName\"", _log.Of(LogType.Warning).First());
+        Assert.Equal(content, File.ReadAllBytes(Assert.Single(Directory.GetFiles(_folder.Path, "preferences.json.broken-*"))));
     }
 
     [Fact]
