@@ -117,7 +117,9 @@ internal static class AccountChooserView
         });
     }
 
-    private static string Initial(string text) => text.Length == 0 ? "?" : char.ToUpperInvariant(text[0]).ToString();
+    // The first letter whole, even when it takes two chars (a name from a file may start with any).
+    private static string Initial(string text) =>
+        text.Length == 0 ? "?" : System.Globalization.StringInfo.GetNextTextElement(text).ToUpperInvariant();
 
     /// <summary>A widget filling the panel, for one of its two views, with the rounded backdrop of that view's height.</summary>
     private static Transform Area(string name, Transform panel, float height)

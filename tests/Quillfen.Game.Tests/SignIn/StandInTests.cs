@@ -321,6 +321,48 @@ public sealed class StandInTests
     }
 
     [Fact]
+    public void Accounts_remembered_at_once_all_land()
+    {
+        using var host = new HeadlessHost();
+        var emails = new[] { "a@x.org", "b@x.org", "c@x.org", "d@x.org" };
+        using (var go = new Barrier(emails.Length))
+        {
+            var threads = emails.Select(e => new Thread(() =>
+            {
+                go.SignalAndWait();
+                AccountStore.Remember(host.DataFolder, new LocalAccount(e, null));
+            })).ToList();
+            threads.ForEach(t => t.Start());
+            threads.ForEach(t => t.Join());
+        }
+
+        Assert.Equal(emails, AccountStore.Load(host.DataFolder).Select(a => a.Email).Order(StringComparer.Ordinal));
+        Assert.Single(Directory.GetFiles(host.DataFolder, AccountStore.FileName + "*"));
+    }
+
+    [Theory]
+    [InlineData("Robin\nHood", "Robin Hood")]
+    [InlineData("  \t ", null)]
+    [InlineData("Zoë\u0000\u0007 Ü", "Zoë Ü")]
+    public void Display_names_from_the_account_list_are_one_line(string stored, string? shown)
+    {
+        using var host = new HeadlessHost();
+        File.WriteAllText(
+            Path.Combine(host.DataFolder, AccountStore.FileName),
+            "{\"accounts\":[{\"email\":\"ann@example.com\",\"displayName\":" + System.Text.Json.JsonSerializer.Serialize(stored) + "}]}");
+
+        Assert.Equal(shown, Assert.Single(AccountStore.Load(host.DataFolder)).DisplayName);
+    }
+
+    [Fact]
+    public void A_long_display_name_is_cut_to_the_limit_without_splitting_a_letter()
+    {
+        var name = new string('a', LocalAccount.MaxDisplayNameLength - 1) + "😀tail";
+
+        Assert.Equal(new string('a', LocalAccount.MaxDisplayNameLength - 1), LocalAccount.CleanDisplayName(name));
+    }
+
+    [Fact]
     public void Accounts_are_remembered_most_recent_first_once_each_and_at_most_four()
     {
         using var host = new HeadlessHost();
