@@ -66,6 +66,21 @@ public sealed class OneGamePerFolderTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_held_by_another_process_is_refused_without_a_display_too()
+    {
+        var data = PreparedFolder();
+        using var held = DataFolderLock.TryTake(data);
+        Assert.NotNull(held);
+        var before = Listing(data);
+
+        var second = AppProcess.Run(withDisplay: false, "--frames", "5", "--data-dir", data);
+
+        Assert.Equal(AlreadyRunning.ExitCode, second.ExitCode);
+        Assert.Contains("the game is already running with the data folder " + data, second.Errors, StringComparison.Ordinal);
+        Assert.Equal(before, Listing(data));
+    }
+
+    [Fact]
     public void The_lock_is_held_once_at_a_time_and_free_again_when_let_go()
     {
         var data = PreparedFolder();
