@@ -13,6 +13,7 @@ public static class Program
         ("web", WebBench.Run),
         ("server", ServerBench.Run),
         ("startup", StartupBench.Run),
+        ("frames", FramesBench.Run),
         ("run", RunBench.Run),
         ("memory", MemoryBench.Run),
     ];

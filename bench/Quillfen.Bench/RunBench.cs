@@ -17,7 +17,7 @@ namespace Quillfen.Bench;
 /// Ten simulated minutes of the run scene at top difficulty, played by the scripted player at
 /// 60 frames per second against the stand-in server (revives bought there, a new run after the
 /// second death): time per frame against an empty engine frame, managed bytes per frame over
-/// frames without a spawn, a pickup or a hit, and all bytes per simulated minute.
+/// frames without a spawn, a pickup, a hit or a preference write, and all bytes per simulated minute.
 /// </summary>
 public static class RunBench
 {
@@ -47,7 +47,7 @@ public static class RunBench
             var baseline = EmptyFrameMicroseconds();
             var result = Play(server.BaseUrl);
             Console.WriteLine($"run: microseconds per frame over {Minutes} simulated minutes (runs {result.Runs}, revives {result.Revives}): {result.Microseconds:0.0}; vs an empty engine frame: {result.Microseconds / baseline:0.0}");
-            Console.WriteLine($"run: managed bytes per frame without a spawn, a pickup, a hit or a server reply, after the first minute, over {result.SteadyFrames} frames (goal 0): {result.SteadyBytesPerFrame:0.##}");
+            Console.WriteLine($"run: managed bytes per frame without a spawn, a pickup, a hit, a server reply or a preference write, after the first minute, over {result.SteadyFrames} frames (goal 0): {result.SteadyBytesPerFrame:0.##}");
             Console.WriteLine($"run: managed bytes per simulated minute, all frames: {result.BytesPerMinute:0}");
         }
         finally
@@ -143,14 +143,14 @@ public static class RunBench
                 revives++;
             }
 
-            var before = Snapshot(w, hits + replies * 1000);
+            var before = Snapshot(w, hits + replies * 1000 + host.PreferenceWriteActivity * 100_000);
             pilot.Decide();
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             watch.Start();
             host.Step(Delta);
             watch.Stop();
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            if (frame >= FramesPerMinute && ReferenceEquals(w, world) && before == Snapshot(w, hits + replies * 1000) && !w.Player.isDead && Time.TimeScale == 1f)
+            if (frame >= FramesPerMinute && ReferenceEquals(w, world) && before == Snapshot(w, hits + replies * 1000 + host.PreferenceWriteActivity * 100_000) && !w.Player.isDead && Time.TimeScale == 1f)
             {
                 steadyBytes += bytes;
                 steadyFrames++;

@@ -7,7 +7,7 @@ namespace Quillfen.App;
 /// <summary>The command line: scripted-run options and the data folder.</summary>
 internal sealed class AppOptions
 {
-    internal const string Usage = "usage: Quillfen.App [--frames N] [--screenshot PATH] [--input FILE] [--data-dir DIR] [--server HOST]";
+    internal const string Usage = "usage: Quillfen.App [--frames N] [--screenshot PATH] [--input FILE] [--data-dir DIR] [--server HOST[:PORT]]";
 
     /// <summary>Quit after this many frames; null plays until the window closes.</summary>
     internal int? Frames { get; private init; }
@@ -21,6 +21,9 @@ internal sealed class AppOptions
     /// <summary>Another game server to use instead of the embedded one; null starts the embedded server.</summary>
     internal string? ServerHost { get; private init; }
 
+    /// <summary>The other server's port; null is the game's own port.</summary>
+    internal int? ServerPort { get; private init; }
+
     /// <summary>Reads the options; the data folder's option is checked and resolved by <see cref="DataFolder"/>.</summary>
     /// <exception cref="ArgumentException">An unknown option, or one without its value.</exception>
     internal static AppOptions Parse(IReadOnlyList<string> args)
@@ -28,6 +31,7 @@ internal sealed class AppOptions
         int? frames = null;
         string? screenshot = null;
         string? server = null;
+        int? port = null;
         InputScript? input = null;
         for (var i = 0; i < args.Count; i++)
         {
@@ -58,12 +62,7 @@ internal sealed class AppOptions
 
                     break;
                 case "--server":
-                    server = ValueOf(args, ref i, "HOST");
-                    if (Uri.CheckHostName(server) == UriHostNameType.Unknown)
-                    {
-                        throw new ArgumentException("--server needs a host name or address, not \"" + server + "\".");
-                    }
-
+                    (server, port) = ServerAddress.Parse(ValueOf(args, ref i, "HOST[:PORT]"));
                     break;
                 case DataFolder.Option:
                     ValueOf(args, ref i, "DIR");
@@ -73,7 +72,7 @@ internal sealed class AppOptions
             }
         }
 
-        return new AppOptions { Frames = frames, ScreenshotPath = screenshot, InputScript = input, ServerHost = server };
+        return new AppOptions { Frames = frames, ScreenshotPath = screenshot, InputScript = input, ServerHost = server, ServerPort = port };
     }
 
     private static string ValueOf(IReadOnlyList<string> args, ref int i, string name)

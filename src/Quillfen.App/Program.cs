@@ -31,6 +31,13 @@ public static class Program
             return BadUsage;
         }
 
+        // Held to the end of Main, and by the system until the process is gone.
+        using var folderLock = DataFolderLock.TryTake(dataFolder);
+        if (folderLock is null)
+        {
+            return AlreadyRunning.Tell(dataFolder, options);
+        }
+
         WindowHost window;
         try
         {
@@ -50,6 +57,7 @@ public static class Program
             if (options.ServerHost is { } host)
             {
                 GameSettings.ServerHost = host;
+                GameSettings.ServerPortOverride = options.ServerPort;
             }
             else
             {

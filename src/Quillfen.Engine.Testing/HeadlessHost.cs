@@ -21,11 +21,12 @@ public sealed class HeadlessHost : IDisposable
     private bool _disposed;
 
     /// <param name="requestClock">The clock web request time-outs run on (a test's manual clock); null uses the wall clock.</param>
-    public HeadlessHost(string? dataFolder = null, int seed = 12345, bool? isDebugBuild = null, bool echoLog = false, TimeProvider? requestClock = null)
+    /// <param name="waitForFileWrites">Each frame waits for the file writes it started, so tests find them on disk; a benchmark of frame times turns it off.</param>
+    public HeadlessHost(string? dataFolder = null, int seed = 12345, bool? isDebugBuild = null, bool echoLog = false, TimeProvider? requestClock = null, bool waitForFileWrites = true)
     {
         _ownsDataFolder = dataFolder is null;
         var folder = dataFolder ?? Path.Combine(Path.GetTempPath(), "quillfen-test-" + Guid.NewGuid().ToString("N"));
-        Loop = new EngineLoop(new EngineOptions { DataFolder = folder, Seed = seed, IsDebugBuild = isDebugBuild, UrlOpener = UrlOpener, RequestClock = requestClock });
+        Loop = new EngineLoop(new EngineOptions { DataFolder = folder, Seed = seed, IsDebugBuild = isDebugBuild, UrlOpener = UrlOpener, RequestClock = requestClock, WaitForFileWrites = waitForFileWrites });
         Log.ConsoleEnabled = echoLog;
         Log.MessageReceived += Capture;
         Loop.Runtime.InputFrame.Backend = Input;
@@ -190,6 +191,15 @@ public sealed class HeadlessHost : IDisposable
 
     public void Quit() => Loop.Quit();
 
+    /// <summary>Grows whenever a frame starts a preference write or logs how one went: frames doing a save's work.</summary>
+    public int PreferenceWriteActivity => Preferences.SaveActivity;
+
+    /// <summary>
+    /// Writes the saves the game asked for that still wait for the once-a-second write, and waits
+    /// for them: what the data folder holds a second later, without running that second.
+    /// </summary>
+    public void WritePendingSaves() => Preferences.Flush();
+
     public void Dispose()
     {
         if (_disposed)
@@ -199,6 +209,13 @@ public sealed class HeadlessHost : IDisposable
 
         _disposed = true;
         Log.MessageReceived -= Capture;
+
+        // What the run asked to save reaches its folder before the folder may go.
+        if (Loop.Runtime.IsCurrent)
+        {
+            Preferences.Flush();
+        }
+
         Loop.End();
         if (_ownsDataFolder)
         {

@@ -12,8 +12,8 @@ public static class DataFolder
     private const string AppFolderName = "Quillfen";
 
     /// <summary>
-    /// The data folder, created if missing: the <c>--data-dir DIR</c> option wins, then the
-    /// QUILLFEN_DATA_DIR variable, else the OS's user data location + "Quillfen".
+    /// The data folder, created if missing (owner-only on Unix): the <c>--data-dir DIR</c> option
+    /// wins, then the QUILLFEN_DATA_DIR variable, else the OS's user data location + "Quillfen".
     /// </summary>
     /// <exception cref="ArgumentException">The option has no value, or the folder cannot be created.</exception>
     public static string Resolve(IReadOnlyList<string> args, Func<string, string?> getEnv) =>
@@ -22,16 +22,25 @@ public static class DataFolder
     internal static string Resolve(IReadOnlyList<string> args, Func<string, string?> getEnv, Func<string> userDataRoot)
     {
         var folder = FromArgs(args);
+        var isDefault = false;
         if (folder is null)
         {
             var fromEnv = getEnv(EnvironmentVariable);
-            folder = string.IsNullOrWhiteSpace(fromEnv) ? Path.Combine(userDataRoot(), AppFolderName) : fromEnv;
+            isDefault = string.IsNullOrWhiteSpace(fromEnv);
+            folder = isDefault ? Path.Combine(userDataRoot(), AppFolderName) : fromEnv!;
         }
 
         try
         {
+            // The folder holds the remembered account: readable by the user only. A folder the
+            // player named keeps the permissions the player gave it; the game's own is tightened.
             var full = Path.GetFullPath(folder);
-            Directory.CreateDirectory(full);
+            DataFiles.CreateOwnerOnlyFolder(full);
+            if (isDefault)
+            {
+                DataFiles.TightenFolderToOwner(full);
+            }
+
             return full;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -37,6 +37,8 @@ public static class EngineStatics
     /// <summary>Starts a fresh app run: the engine's statics in their fixed order, then the game's resets.</summary>
     internal static Runtime StartRun(EngineOptions options)
     {
+        // What the previous run asked to save is written before its log goes.
+        Preferences.Flush();
         var runtime = Runtime.StartNew();
         Log.Reset();
         Application.Reset(options.DataFolder, options.UrlOpener, options.Clipboard);

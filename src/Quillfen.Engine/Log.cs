@@ -8,7 +8,12 @@ namespace Quillfen.Engine;
 /// </summary>
 public static class Log
 {
+    /// <summary>Early warnings and errors kept for the log file; more than this many are not kept.</summary>
+    private const int MaxEarlyEntries = 200;
+
     private static readonly object _gate = new();
+    private static readonly List<Hosting.LogRecord> _early = new();
+    private static bool _keepingEarly = true;
 
     /// <summary>Raised for every entry, on the thread that logged it.</summary>
     public static event LogEntryHandler? MessageReceived;
@@ -38,8 +43,34 @@ public static class Log
         Write(exception.GetType().FullName + ": " + exception.Message, exception.StackTrace ?? string.Empty, LogType.Exception);
     }
 
+    /// <summary>
+    /// The warnings, errors, assertions and exceptions logged since the run started and before
+    /// this was first asked, for a log file that opens after them; later calls answer nothing.
+    /// </summary>
+    public static IReadOnlyList<Hosting.LogRecord> TakeEarlyEntries()
+    {
+        lock (_gate)
+        {
+            var early = _early.ToArray();
+            _early.Clear();
+            _keepingEarly = false;
+            return early;
+        }
+    }
+
     private static void Write(string message, string stackTrace, LogType type)
     {
+        if (type != LogType.Log)
+        {
+            lock (_gate)
+            {
+                if (_keepingEarly && _early.Count < MaxEarlyEntries)
+                {
+                    _early.Add(new Hosting.LogRecord(message, stackTrace, type));
+                }
+            }
+        }
+
         if (ConsoleEnabled)
         {
             lock (_gate)
@@ -89,5 +120,10 @@ public static class Log
     {
         MessageReceived = null;
         ConsoleEnabled = true;
+        lock (_gate)
+        {
+            _early.Clear();
+            _keepingEarly = true;
+        }
     }
 }

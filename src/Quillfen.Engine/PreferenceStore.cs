@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 
 namespace Quillfen.Engine;
@@ -11,13 +10,15 @@ namespace Quillfen.Engine;
 /// </summary>
 public sealed class PreferenceStore
 {
-    /// <summary>Added to the store's path to name the file a save writes before renaming it over the store.</summary>
-    internal const string TempSuffix = ".tmp";
-
-    private const string BrokenInfix = ".broken-";
+    /// <summary>A store of a few dozen keys is far smaller; a larger file is kept aside unread.</summary>
+    internal const long MaxFileBytes = 1024 * 1024;
 
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
     private readonly string? _path;
+
+    // Set when a damaged file could not be kept aside: saving would overwrite it.
+    private bool _keepsDamagedFile;
 
     /// <summary>Opens the store kept at <paramref name="path"/>; a missing file is an empty store.</summary>
     public PreferenceStore(string path)
@@ -46,6 +47,7 @@ public sealed class PreferenceStore
         if (key is not null)
         {
             _values[key] = new Entry(value, null);
+            _changed.Add(key);
         }
     }
 
@@ -55,6 +57,7 @@ public sealed class PreferenceStore
         if (key is not null)
         {
             _values[key] = new Entry(0, value ?? string.Empty);
+            _changed.Add(key);
         }
     }
 
@@ -62,43 +65,75 @@ public sealed class PreferenceStore
     {
         if (key is not null)
         {
-            _values.Remove(key);
+            if (_values.Remove(key))
+            {
+                _changed.Add(key);
+            }
         }
     }
 
+    /// <summary>The file the store is kept in; null for a store in memory.</summary>
+    public string? Path => _path;
+
     /// <summary>
-    /// Writes the store to its file. The new content goes to a temporary file in the same folder,
-    /// is flushed to disk and then renamed over the store, so a crash mid-save leaves either the
-    /// old store or the new one, never a torn file.
+    /// Writes the store to its file now, whole (<see cref="DataFiles.WriteWhole"/>): a crash
+    /// mid-save leaves either the old store or the new one, never a torn file. A failure is
+    /// logged and the values stay in memory.
     /// </summary>
     public void Save()
     {
-        if (_path is null)
+        if (_path is not null)
         {
-            return;
+            var snapshot = TakeSnapshot();
+            if (WriteSnapshot(snapshot) is { } failure)
+            {
+                Log.Error(failure);
+            }
+        }
+    }
+
+    /// <summary>The store's content as it stands, and the keys written or deleted since the last snapshot.</summary>
+    internal Snapshot TakeSnapshot()
+    {
+        var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            Write(writer);
         }
 
-        var tempPath = _path + TempSuffix;
+        var changed = _changed.Order(StringComparer.Ordinal).ToArray();
+        _changed.Clear();
+        return new Snapshot(buffer.ToArray(), changed);
+    }
+
+    /// <summary>Writes a snapshot to the store's file; safe on any thread, as it touches no value.</summary>
+    /// <returns>Null when it was written, else what went wrong, ready to log.</returns>
+    internal string? WriteSnapshot(Snapshot snapshot)
+    {
+        if (_path is null)
+        {
+            return null;
+        }
+
+        if (_keepsDamagedFile)
+        {
+            return "[Preferences] Not saved: the damaged store " + _path + " could not be kept aside and is not overwritten. The values are kept in memory.";
+        }
+
         try
         {
-            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    Write(writer);
-                }
-
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(tempPath, _path, overwrite: true);
+            DataFiles.WriteWhole(_path, snapshot.Content);
+            return null;
         }
         catch (Exception e)
         {
-            Log.Error("[Preferences] Could not save " + _path + ": " + e.Message + " The values are kept in memory.");
-            TryDelete(tempPath);
+            // Never thrown: it may run on the saver's worker, and the values stay in memory.
+            return "[Preferences] Could not save " + _path + ": " + e.Message + " The values are kept in memory.";
         }
     }
+
+    /// <summary>Marks keys as changed again after their write failed, so the next write names them.</summary>
+    internal void MarkChanged(IEnumerable<string> keys) => _changed.UnionWith(keys);
 
     private void Write(Utf8JsonWriter writer)
     {
@@ -120,33 +155,59 @@ public sealed class PreferenceStore
 
     private void Load(string path)
     {
+        DataFiles.RemoveStaleTemporaries(path);
         byte[] content;
         try
         {
+            if (Directory.Exists(path))
+            {
+                KeepAside(path, "a folder stands where the file belongs", whole: true);
+                return;
+            }
+
+            if (new FileInfo(path).Length > MaxFileBytes)
+            {
+                KeepAside(path, "it is larger than " + MaxFileBytes + " bytes", whole: true);
+                return;
+            }
+
             content = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             return;
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            MoveAside(path, e.Message);
+            KeepAside(path, e.Message, whole: true);
             return;
         }
 
+        var dropped = new List<string>();
         try
         {
-            Read(content);
+            Read(content, dropped);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is JsonException or FormatException or ArgumentException or InvalidOperationException)
         {
             _values.Clear();
-            MoveAside(path, e.Message);
+            KeepAside(path, e.Message, whole: true);
+            return;
+        }
+
+        if (dropped.Count > 0)
+        {
+            foreach (var key in dropped)
+            {
+                Log.Warning("[Preferences] The value of " + LogText.Quote(key) + " in " + path
+                    + " is neither a 32-bit integer nor a UTF-8 text; it was dropped and the other values kept.");
+            }
+
+            KeepAside(path, dropped.Count + " value(s) of an unknown kind", whole: false);
         }
     }
 
-    private void Read(byte[] content)
+    private void Read(byte[] content, List<string> dropped)
     {
         using var document = JsonDocument.Parse(content);
         var root = document.RootElement;
@@ -158,9 +219,9 @@ public sealed class PreferenceStore
         foreach (var member in root.EnumerateObject())
         {
             var value = member.Value;
-            if (value.ValueKind == JsonValueKind.String)
+            if (value.ValueKind == JsonValueKind.String && TextOf(value) is { } text)
             {
-                _values[member.Name] = new Entry(0, value.GetString() ?? string.Empty);
+                _values[member.Name] = new Entry(0, text);
             }
             else if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number))
             {
@@ -168,46 +229,49 @@ public sealed class PreferenceStore
             }
             else
             {
-                throw new FormatException("the value of \"" + member.Name + "\" is neither a 32-bit integer nor a text.");
+                _values.Remove(member.Name);
+                dropped.Add(member.Name);
             }
         }
     }
 
-    /// <summary>Keeps an unreadable store under a new name so that nothing in it is lost.</summary>
-    private static void MoveAside(string path, string reason)
+    /// <summary>A string member's text; null when its bytes are not UTF-8.</summary>
+    private static string? TextOf(JsonElement value)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var asidePath = path + BrokenInfix + stamp;
         try
         {
-            // Two broken stores within one second must not overwrite each other.
-            for (var n = 2; File.Exists(asidePath) || Directory.Exists(asidePath); n++)
-            {
-                asidePath = path + BrokenInfix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-            }
-
-            File.Move(path, asidePath);
-            Log.Warning("[Preferences] The store " + path + " could not be read (" + reason + "). It was moved to "
-                + asidePath + " and the preferences start empty.");
+            return value.GetString() ?? string.Empty;
         }
-        catch (Exception e)
+        catch (InvalidOperationException)
         {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Keeps a damaged store under a new name so that nothing in it is lost: moved when nothing of
+    /// it could be read, copied when the readable values were loaded (the next save replaces the
+    /// original with them).
+    /// </summary>
+    private void KeepAside(string path, string reason, bool whole)
+    {
+        try
+        {
+            var aside = whole ? DataFiles.MoveAside(path) : DataFiles.CopyAside(path);
+            Log.Warning("[Preferences] The store " + path + " could not be read " + (whole ? string.Empty : "whole ") + "(" + reason
+                + "). It was " + (whole ? "moved" : "copied") + " to " + aside
+                + (whole ? " and the preferences start empty." : " as it was."));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _keepsDamagedFile = true;
             Log.Warning("[Preferences] The store " + path + " could not be read (" + reason
-                + ") and could not be moved aside (" + e.Message + "). The preferences start empty.");
+                + ") and could not be kept aside (" + e.Message + ")." + (whole ? " The preferences start empty." : string.Empty));
         }
     }
 
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception)
-        {
-            // A left-over temporary file is harmless: loading ignores it and the next save replaces it.
-        }
-    }
+    /// <summary>What one save writes: the whole store's bytes, and the keys changed since the save before.</summary>
+    internal sealed record Snapshot(byte[] Content, IReadOnlyList<string> ChangedKeys);
 
     /// <summary>One stored value: a text when <see cref="Text"/> is set, else the integer.</summary>
     private readonly record struct Entry(int Number, string? Text);

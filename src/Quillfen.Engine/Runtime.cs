@@ -130,6 +130,7 @@ internal sealed class Runtime
         Routines.ResumeReady();
         RunUpdates<LateUpdatePass>(_lateUpdaters);
         FlushDestroyed();
+        Preferences.EndOfFrame(Clock.RealTime);
         AudioStage?.Invoke();
         DrawStage?.Invoke();
     }

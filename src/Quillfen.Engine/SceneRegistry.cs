@@ -88,5 +88,6 @@ internal sealed class SceneRegistry
         }
 
         _switching.Clear();
+        Preferences.WriteNow(runtime.Clock.RealTime);
     }
 }

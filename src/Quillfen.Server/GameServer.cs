@@ -63,6 +63,13 @@ public sealed class GameServer : IAsyncDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         options.Validate();
+
+        // A held port must leave the data folder untouched: no folder, no database.
+        if (options.Port != 0)
+        {
+            PortCheck.ThrowIfHeld(options.Port);
+        }
+
         Directory.CreateDirectory(options.DataDir);
         string databasePath = Path.Combine(options.DataDir, PlayerStore.FileName);
         var store = new PlayerStore(databasePath, options.Clock, TimeSpan.FromMinutes(options.HeartRegenMinutes));

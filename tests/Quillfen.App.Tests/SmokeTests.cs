@@ -73,6 +73,8 @@ public sealed class SmokeTests : IDisposable
         {
             Assert.Contains("The game server could not start: port " + GameSettings.ServerPort + " is held by another program", text, StringComparison.Ordinal);
         }
+
+        Assert.Empty(Directory.GetFiles(Path.Combine(_folder, "data"), GameServer.DatabaseFileName + "*"));
     }
 
     [Fact]

@@ -16,7 +16,9 @@ public sealed class HostingTests
         string dataDir = Path.Combine(Path.GetTempPath(), "quillfen-server-tests", Guid.NewGuid().ToString("N"));
         await Assert.ThrowsAsync<IOException>(() => GameServer.StartAsync(new GameServerOptions { Port = first.Server.Port, DataDir = dataDir }));
         Assert.Equal(HttpStatusCode.OK, (await first.CallAsync("GET", "version")).Status);
-        Directory.Delete(dataDir, recursive: true);
+
+        // The data folder is the player's: a server that cannot listen makes nothing in it.
+        Assert.False(Directory.Exists(dataDir), "the data folder was made for a server that could not start");
     }
 
     [Fact]

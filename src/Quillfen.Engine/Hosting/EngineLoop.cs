@@ -25,7 +25,7 @@ public sealed class EngineLoop
     public EngineLoop(EngineOptions options)
     {
         Options = options;
-        Directory.CreateDirectory(options.DataFolder);
+        DataFiles.CreateOwnerOnlyFolder(options.DataFolder);
         _runtime = EngineStatics.StartRun(options);
     }
 
@@ -68,6 +68,10 @@ public sealed class EngineLoop
         if (!_quit && !IsSuspended)
         {
             _runtime.RunFrame(unscaledDelta);
+            if (Options.WaitForFileWrites)
+            {
+                Preferences.WaitForWrites();
+            }
         }
     }
 
@@ -94,6 +98,7 @@ public sealed class EngineLoop
         {
             _paused = paused;
             _runtime.BroadcastPause(paused);
+            WriteSavesWhenPaused(paused);
         }
     }
 
@@ -105,6 +110,16 @@ public sealed class EngineLoop
         if (!_quit)
         {
             _runtime.BroadcastPause(paused);
+            WriteSavesWhenPaused(paused);
+        }
+    }
+
+    /// <summary>A suspended app runs no frames to write its saves: what waits for its second goes now.</summary>
+    private void WriteSavesWhenPaused(bool paused)
+    {
+        if (paused)
+        {
+            Preferences.WriteNow(_runtime.Clock.RealTime);
         }
     }
 

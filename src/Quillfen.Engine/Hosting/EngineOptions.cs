@@ -15,6 +15,12 @@ public sealed class EngineOptions
     /// <summary>Opens web pages; null uses the operating system's opener.</summary>
     public IUrlOpener? UrlOpener { get; init; }
 
+    /// <summary>
+    /// Waits at the end of every frame for the file writes it started (preferences), so a test
+    /// on a manual clock finds them on disk after the frame; a window never waits.
+    /// </summary>
+    public bool WaitForFileWrites { get; init; }
+
     /// <summary>The clipboard; null keeps an in-memory one.</summary>
     public IClipboardBackend? Clipboard { get; init; }
 

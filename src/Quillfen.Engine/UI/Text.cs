@@ -24,6 +24,7 @@ public sealed class Text : Graphic
     private float _laidOutSize;
     private float _laidOutWidth;
     private bool _laidOutWrap;
+    private bool _laidOutEllipsis;
     private IRenderBackend? _laidOutMeasurer;
 
     public string Content
@@ -41,6 +42,13 @@ public sealed class Text : Graphic
     /// <summary>Wrap lines at the rectangle's width; without it only line breaks start new lines.</summary>
     public bool Wrap { get; set; } = true;
 
+    /// <summary>
+    /// Shows the content as one line that fits the width: line breaks and other control
+    /// characters become spaces, and what does not fit is cut and ended with "…". For names and
+    /// other texts that come from files.
+    /// </summary>
+    public bool Ellipsis { get; set; }
+
     /// <summary>The input field whose caret is drawn after this text while it is focused.</summary>
     internal InputField? CaretOwner { get; set; }
 
@@ -49,14 +57,23 @@ public sealed class Text : Graphic
     /// <summary>Lays the lines out for a width, unless the last layout still holds.</summary>
     internal void EnsureLayout(float width, IRenderBackend? measurer)
     {
-        if (_layoutValid && _laidOutSize == FontSize && _laidOutWrap == Wrap && _laidOutWidth == width
+        if (_layoutValid && _laidOutSize == FontSize && _laidOutWrap == Wrap && _laidOutWidth == width && _laidOutEllipsis == Ellipsis
             && ReferenceEquals(_laidOutMeasurer, measurer) && string.Equals(_laidOutContent, _content, StringComparison.Ordinal))
         {
             return;
         }
 
-        TextLayout.Break(_content, FontSize, width, Wrap, measurer, _lines, _widths);
+        if (Ellipsis)
+        {
+            TextLayout.OneLine(_content, FontSize, width, measurer, _lines, _widths);
+        }
+        else
+        {
+            TextLayout.Break(_content, FontSize, width, Wrap, measurer, _lines, _widths);
+        }
+
         _layoutValid = true;
+        _laidOutEllipsis = Ellipsis;
         _laidOutContent = _content;
         _laidOutSize = FontSize;
         _laidOutWidth = width;

@@ -54,6 +54,49 @@ internal static class TextLayout
         }
     }
 
+    /// <summary>The content as one line within the width: control characters as spaces, cut and ended with "…" when too wide.</summary>
+    internal static void OneLine(string content, float fontSize, float maxWidth, IRenderBackend? measurer, List<string> lines, List<float> widths)
+    {
+        lines.Clear();
+        widths.Clear();
+        var chars = content.ToCharArray();
+        for (var i = 0; i < chars.Length; i++)
+        {
+            if (char.IsControl(chars[i]) || chars[i] is '\u2028' or '\u2029')
+            {
+                chars[i] = ' ';
+            }
+        }
+
+        var line = new string(chars);
+        if (maxWidth > 0f && Measure(line, fontSize, measurer) > maxWidth)
+        {
+            // The longest start that fits with the ellipsis, found by halving; never a half surrogate pair.
+            int low = 0, high = line.Length;
+            while (low < high)
+            {
+                var mid = (low + high + 1) / 2;
+                if (Measure(line[..mid].TrimEnd() + "…", fontSize, measurer) <= maxWidth)
+                {
+                    low = mid;
+                }
+                else
+                {
+                    high = mid - 1;
+                }
+            }
+
+            if (low > 0 && char.IsHighSurrogate(line[low - 1]))
+            {
+                low--;
+            }
+
+            line = line[..low].TrimEnd() + "…";
+        }
+
+        Add(line, fontSize, measurer, lines, widths);
+    }
+
     /// <summary>Emits the full-width pieces of a word and answers the rest, which starts the next line.</summary>
     private static string SplitLongWord(string word, float fontSize, float maxWidth, IRenderBackend? measurer, List<string> lines, List<float> widths)
     {

@@ -50,7 +50,7 @@ internal sealed class AccountChooser : Behaviour
         }
 
         var name = (nameField?.Text ?? string.Empty).Trim();
-        Choose(new LocalAccount(email, name.Length == 0 ? null : name));
+        Choose(new LocalAccount(email, LocalAccount.CleanDisplayName(name)));
     }
 
     public void Cancel()

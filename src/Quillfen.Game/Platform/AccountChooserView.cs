@@ -117,7 +117,9 @@ internal static class AccountChooserView
         });
     }
 
-    private static string Initial(string text) => text.Length == 0 ? "?" : char.ToUpperInvariant(text[0]).ToString();
+    // The first letter whole, even when it takes two chars (a name from a file may start with any).
+    private static string Initial(string text) =>
+        text.Length == 0 ? "?" : System.Globalization.StringInfo.GetNextTextElement(text).ToUpperInvariant();
 
     /// <summary>A widget filling the panel, for one of its two views, with the rounded backdrop of that view's height.</summary>
     private static Transform Area(string name, Transform panel, float height)
@@ -170,6 +172,9 @@ internal static class AccountChooserView
         var text = UiKit.Label(name, row, content, Vector2.Zero, size, color);
         text.HorizontalAlignment = HorizontalAlignment.Left;
         text.Wrap = false;
+
+        // Names and addresses come from a file: one line, cut to the row.
+        text.Ellipsis = true;
         text.RaycastTarget = false;
         text.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(RowTextLeft, top), new Vector2(width, height));
     }

@@ -50,16 +50,7 @@ public sealed class GoogleSignIn
         }
 
         var folder = Application.PersistentDataPath;
-        List<LocalAccount> known;
-        try
-        {
-            known = AccountStore.Load(folder);
-        }
-        catch (InvalidDataException e)
-        {
-            return Task.FromException<GoogleSignInUser>(e);
-        }
-
+        var known = AccountStore.Load(folder);
         var picked = (AccountPicker ?? AccountChooser.Open)(known);
         return Complete(picked, configuration, folder);
     }

@@ -45,6 +45,42 @@ internal sealed record LocalAccount(string Email, string? DisplayName)
     }
 
     /// <summary>
+    /// A display name as one line: line breaks, tabs and other control characters become single
+    /// spaces, and it is cut to <see cref="MaxDisplayNameLength"/> characters (never inside a
+    /// surrogate pair). A name with nothing left gives null.
+    /// </summary>
+    public static string? CleanDisplayName(string? name)
+    {
+        if (name is null)
+        {
+            return null;
+        }
+
+        var text = new StringBuilder(name.Length);
+        foreach (var c in name)
+        {
+            var blank = char.IsControl(c) || char.IsWhiteSpace(c);
+            if (!blank)
+            {
+                text.Append(c);
+            }
+            else if (text.Length > 0 && text[^1] != ' ')
+            {
+                text.Append(' ');
+            }
+        }
+
+        var line = text.ToString().Trim();
+        if (line.Length > MaxDisplayNameLength)
+        {
+            var cut = char.IsHighSurrogate(line[MaxDisplayNameLength - 1]) ? MaxDisplayNameLength - 1 : MaxDisplayNameLength;
+            line = line[..cut].TrimEnd();
+        }
+
+        return line.Length == 0 ? null : line;
+    }
+
+    /// <summary>
     /// The user id of an address: 28 letters and digits from a hash of the normalised address, so
     /// one address gives one id on every computer and a shared game server sees one user.
     /// </summary>

@@ -63,7 +63,7 @@ internal static class SplashScene
         widget.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, top), new Vector2(1020f, height));
 
     /// <summary>A hidden full-screen panel the version check ends on: a dimmed screen, a title, a message and one button.</summary>
-    private static (GameObject Panel, Button Button) EndPanel(Canvas canvas, string name, string title, string message, string action)
+    internal static (GameObject Panel, Button Button) EndPanel(Canvas canvas, string name, string title, string message, string action)
     {
         var root = UiKit.Widget(name, canvas.Transform, Vector2.Zero);
         root.Stretch();

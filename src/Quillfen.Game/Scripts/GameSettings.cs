@@ -25,8 +25,11 @@ public static class GameSettings
     /// <summary>Host name or address of the game server.</summary>
     public static string ServerHost { get; set; } = DefaultServerHost;
 
-    /// <summary>The game server's port for this build.</summary>
-    public static int ServerPort => TestServerPort ?? (ReleaseServerPort | (Application.IsDebugBuild ? 1 : 0));
+    /// <summary>The game server's port: the one the app was pointed at, else this build's.</summary>
+    public static int ServerPort => ServerPortOverride ?? TestServerPort ?? (ReleaseServerPort | (Application.IsDebugBuild ? 1 : 0));
+
+    /// <summary>The port of another game server the app was pointed at; null uses this build's port.</summary>
+    public static int? ServerPortOverride { get; set; }
 
     /// <summary>Lets tests talk to a server on a free port instead of the game's own.</summary>
     internal static int? TestServerPort { get; set; }
@@ -34,6 +37,7 @@ public static class GameSettings
     static GameSettings() => EngineStatics.RegisterReset(() =>
     {
         ServerHost = DefaultServerHost;
+        ServerPortOverride = null;
         TestServerPort = null;
     });
 }

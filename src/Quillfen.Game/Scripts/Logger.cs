@@ -21,6 +21,13 @@ public sealed class Logger : Behaviour
     {
         var name = "log_" + now().ToString("yyyy-MM-dd HH.mm.ss", CultureInfo.InvariantCulture) + ".txt";
         logFilePath = Path.Combine(Application.PersistentDataPath, name);
+
+        // What went wrong before the log file existed (a damaged preferences file) belongs in it too.
+        foreach (var early in Log.TakeEarlyEntries())
+        {
+            HandleLog(early.Message, early.StackTrace, early.Type);
+        }
+
         Log.MessageReceived += HandleLog;
     }
 

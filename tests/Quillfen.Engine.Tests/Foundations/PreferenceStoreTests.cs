@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Json;
 
 namespace Quillfen.Engine.Tests.Foundations;
 
@@ -17,12 +18,20 @@ public sealed class PreferenceStoreTests : IDisposable
         Encoding.UTF8.GetBytes("{\"PlayerHearts\": 5, \"UserData\": \"{\\\"sub\\\""),
         Encoding.UTF8.GetBytes("[1, 2]"),
         Encoding.UTF8.GetBytes("\"PlayerHearts\""),
-        Encoding.UTF8.GetBytes("{\"PlayerHearts\": 1.5}"),
-        Encoding.UTF8.GetBytes("{\"PlayerHearts\": 3000000000}"),
-        Encoding.UTF8.GetBytes("{\"PlayerHearts\": null}"),
-        Encoding.UTF8.GetBytes("{\"PlayerHearts\": true}"),
-        Encoding.UTF8.GetBytes("{\"PlayerCoins\": 3, \"PlayerHearts\": {\"value\": 5}}"),
         new byte[] { 0xFF, 0xFE, 0x7B, 0x7D, 0xC3 },
+        Encoding.UTF8.GetBytes("{\"Pad\": \"" + new string('x', (int)PreferenceStore.MaxFileBytes) + "\"}"),
+    };
+
+    /// <summary>A store with one value of a kind it does not keep, among good ones: the key of the odd one, and its text.</summary>
+    public static TheoryData<string, string> OddValues => new()
+    {
+        { "PlayerHearts", "true" },
+        { "PlayerHearts", "1.5" },
+        { "PlayerHearts", "1e10" },
+        { "PlayerHearts", "3000000000" },
+        { "PlayerHearts", "null" },
+        { "PlayerHearts", "{\"value\": 5}" },
+        { "Login_User\nId", "[1]" },
     };
 
     public void Dispose()
@@ -178,37 +187,94 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(2, _log.Of(LogType.Warning).Count());
     }
 
-    [Fact]
-    public void A_save_that_fails_before_the_rename_keeps_the_old_store_and_the_values_in_memory()
+    [Theory]
+    [MemberData(nameof(OddValues))]
+    public void A_value_of_an_unknown_kind_is_dropped_alone_and_the_original_kept_aside(string key, string odd)
     {
+        var content = "{\"TutorialCleared\": 1, " + JsonSerializer.Serialize(key) + ": " + odd
+            + ", \"Login_UserEmail\": \"ann@example.com\", \"UnlockedPets\": 3}";
+        File.WriteAllText(StorePath, content);
+
         var store = new PreferenceStore(StorePath);
+
+        Assert.False(store.HasKey(key));
+        Assert.Equal(1, store.GetInt("TutorialCleared"));
+        Assert.Equal("ann@example.com", store.GetString("Login_UserEmail"));
+        Assert.Equal(3, store.GetInt("UnlockedPets"));
+
+        // One warning names the key (escaped to one line); one says where the original is kept.
+        var warnings = _log.Of(LogType.Warning).ToList();
+        Assert.Equal(2, warnings.Count);
+        Assert.Contains(LogText.Quote(key), warnings[0]);
+        Assert.All(warnings, w => Assert.DoesNotContain('\n', w));
+        var aside = Assert.Single(Directory.GetFiles(_folder.Path, "preferences.json.broken-*"));
+        Assert.Contains(aside, warnings[1]);
+        Assert.Equal(content, File.ReadAllText(aside));
+
+        // The next save writes the good values over the original; the copy stays as it was.
+        store.SetInt("PlayerCoins", 7);
+        store.Save();
+        var reopened = new PreferenceStore(StorePath);
+        Assert.Equal(1, reopened.GetInt("TutorialCleared"));
+        Assert.Equal(7, reopened.GetInt("PlayerCoins"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Equal(2, _log.Of(LogType.Warning).Count());
+    }
+
+    [Fact]
+    public void A_text_that_is_not_UTF_8_is_dropped_alone()
+    {
+        var content = Encoding.UTF8.GetBytes("{\"PlayerHearts\": 4, \"Login_UserDisplayName\": \"Ann").Append((byte)0xFF)
+            .Concat(Encoding.UTF8.GetBytes("\", \"Login_UserEmail\": \"ann@example.com\"}")).ToArray();
+        File.WriteAllBytes(StorePath, content);
+
+        var store = new PreferenceStore(StorePath);
+
+        Assert.Equal(4, store.GetInt("PlayerHearts"));
+        Assert.Equal("ann@example.com", store.GetString("Login_UserEmail"));
+        Assert.False(store.HasKey("Login_UserDisplayName"));
+        Assert.Contains("\"Login_UserDisplayName\"", _log.Of(LogType.Warning).First());
+        Assert.Equal(content, File.ReadAllBytes(Assert.Single(Directory.GetFiles(_folder.Path, "preferences.json.broken-*"))));
+    }
+
+    [Fact]
+    public void A_save_that_fails_keeps_the_old_store_and_the_values_in_memory()
+    {
+        var folder = _folder.PathOf("data");
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, "preferences.json");
+        var store = new PreferenceStore(path);
         store.SetInt("PlayerCoins", 10);
         store.Save();
 
-        // A folder where the temporary file should go makes writing it fail.
-        var blocker = StorePath + PreferenceStore.TempSuffix;
-        Directory.CreateDirectory(blocker);
+        // With the folder gone the temporary file cannot be made.
+        Directory.Move(folder, folder + "-away");
         store.SetInt("PlayerCoins", 20);
         store.Save();
 
         var error = Assert.Single(_log.Entries);
         Assert.Equal(LogType.Error, error.Type);
-        Assert.Contains(StorePath, error.Message);
+        Assert.Contains(path, error.Message);
         Assert.Equal(20, store.GetInt("PlayerCoins"));
-        Assert.Equal(10, new PreferenceStore(StorePath).GetInt("PlayerCoins"));
 
-        Directory.Delete(blocker);
+        Directory.Move(folder + "-away", folder);
+        Assert.Equal(10, new PreferenceStore(path).GetInt("PlayerCoins"));
         store.Save();
-        Assert.Equal(20, new PreferenceStore(StorePath).GetInt("PlayerCoins"));
+        Assert.Equal(20, new PreferenceStore(path).GetInt("PlayerCoins"));
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
     }
 
     [Fact]
-    public void A_temporary_file_left_by_a_crashed_save_does_not_break_the_next_start()
+    public void Temporary_files_left_by_a_crashed_save_do_not_break_the_next_start_and_old_ones_are_removed()
     {
         var store = new PreferenceStore(StorePath);
         store.SetInt("PlayerCoins", 10);
         store.Save();
-        File.WriteAllText(StorePath + PreferenceStore.TempSuffix, "{\"PlayerCoins\": 99, \"Us");
+        var fresh = StorePath + ".1a2b.tmp";
+        var old = StorePath + ".3c4d.tmp";
+        File.WriteAllText(fresh, "{\"PlayerCoins\": 99, \"Us");
+        File.WriteAllText(old, "{\"PlayerCoins\": 98, \"Us");
+        File.SetLastWriteTimeUtc(old, DateTime.UtcNow.AddHours(-1));
 
         var restarted = new PreferenceStore(StorePath);
         Assert.Equal(10, restarted.GetInt("PlayerCoins"));
@@ -218,12 +284,15 @@ public sealed class PreferenceStoreTests : IDisposable
         var again = new PreferenceStore(StorePath);
         Assert.Equal(10, again.GetInt("PlayerCoins"));
         Assert.Equal(4, again.GetInt("PlayerHearts"));
-        Assert.False(File.Exists(StorePath + PreferenceStore.TempSuffix));
+
+        // One still being written by another store may be young; only old ones go.
+        Assert.True(File.Exists(fresh));
+        Assert.False(File.Exists(old));
         Assert.Empty(_log.Entries);
     }
 
     [Fact]
-    public void A_store_path_that_is_a_folder_is_logged_and_never_throws()
+    public void A_folder_where_the_store_belongs_is_moved_aside_whole_and_the_store_works()
     {
         Directory.CreateDirectory(StorePath);
         File.WriteAllText(Path.Combine(StorePath, "inside.txt"), "keep");
@@ -232,9 +301,57 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetInt("PlayerHearts", 5);
         store.Save();
 
+        Assert.Equal(5, new PreferenceStore(StorePath).GetInt("PlayerHearts"));
+        var warning = Assert.Single(_log.Entries);
+        Assert.Equal(LogType.Warning, warning.Type);
+        var aside = Assert.Single(Directory.GetDirectories(_folder.Path, "preferences.json.broken-*"));
+        Assert.Equal("keep", File.ReadAllText(Path.Combine(aside, "inside.txt")));
+    }
+
+    [Fact]
+    public void Two_stores_saving_the_same_file_at_once_each_land_whole()
+    {
+        var first = new PreferenceStore(StorePath);
+        var second = new PreferenceStore(StorePath);
+        first.SetString("Who", "first");
+        second.SetString("Who", "second");
+        for (var i = 0; i < 50; i++)
+        {
+            first.SetInt("Round", i);
+            second.SetInt("Round", i);
+            using var go = new Barrier(2);
+            var a = new Thread(() => { go.SignalAndWait(); first.Save(); });
+            var b = new Thread(() => { go.SignalAndWait(); second.Save(); });
+            a.Start();
+            b.Start();
+            a.Join();
+            b.Join();
+
+            // Never torn, never both lost: the file is one store or the other, as saved.
+            var landed = new PreferenceStore(StorePath);
+            Assert.Contains(landed.GetString("Who"), new[] { "first", "second" });
+            Assert.Equal(i, landed.GetInt("Round", -1));
+        }
+
+        Assert.Empty(_log.Entries);
+        Assert.Empty(Directory.GetFiles(_folder.Path, "*.tmp"));
+    }
+
+    [Fact]
+    public void Saved_stores_are_the_owners_alone_and_a_wider_one_is_tightened_by_its_next_save()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        File.WriteAllText(StorePath, "{\"PlayerHearts\": 5}");
+        File.SetUnixFileMode(StorePath, (UnixFileMode)0b110_100_100);
+        var store = new PreferenceStore(StorePath);
         Assert.Equal(5, store.GetInt("PlayerHearts"));
-        Assert.Contains(_log.Entries, e => e.Type == LogType.Warning);
-        Assert.Contains(_log.Entries, e => e.Type == LogType.Error);
-        Assert.Equal("keep", File.ReadAllText(Path.Combine(StorePath, "inside.txt")));
+
+        store.Save();
+
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(StorePath));
     }
 }

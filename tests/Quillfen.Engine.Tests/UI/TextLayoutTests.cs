@@ -27,6 +27,26 @@ public class TextLayoutTests
         Assert.Equal(expected, lines);
     }
 
+    // Size 20: a character is 10 wide, "…" as well.
+    [Theory]
+    [InlineData("Robin", 100f, "Robin")]
+    [InlineData("Robin Hood", 100f, "Robin Hood")]
+    [InlineData("Robin Hood!", 100f, "Robin Hoo…")]
+    [InlineData("Robin\nHood", 100f, "Robin Hood")]
+    [InlineData("a\tb\r\nc\u2028d", 1000f, "a b  c d")]
+    [InlineData("Robin      Hood", 80f, "Robin…")]
+    [InlineData("abcdefgh😀xyz", 100f, "abcdefgh…")]
+    [InlineData("", 100f, "")]
+    public void A_text_with_an_ellipsis_is_one_line_cut_to_its_width(string content, float width, string expected)
+    {
+        var lines = new List<string>();
+        var widths = new List<float>();
+        TextLayout.OneLine(content, 20f, width, new RecordingBackend(), lines, widths);
+
+        Assert.Equal(expected, Assert.Single(lines));
+        Assert.True(widths[0] <= width, widths[0] + " is wider than " + width);
+    }
+
     [Fact]
     public void Without_a_backend_widths_are_estimated_from_the_font_size()
     {

@@ -159,7 +159,7 @@ public sealed class ServiceStateTests : IDisposable
         Assert.Equal(["points 40", "crystals 3"], _journal.Events);
         Assert.Equal("{\"sub\":\"u1\",\"name\":\"Ann\",\"point\":40,\"reward_point\":3}", Preferences.GetString(PlayerDataManager.UserDataKey));
         Assert.Equal(
-            ["User session cleared.", "Player data set. Name: Ann, Server Points: 40, Server Reward Points: 3", "User session saved.", "User session saved."],
+            ["User session cleared.", "Player data set. Name: Ann, Server Points: 40, Server Reward Points: 3"],
             _host.LogsOf(LogType.Log));
     }
 

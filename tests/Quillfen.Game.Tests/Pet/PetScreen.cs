@@ -63,9 +63,12 @@ internal sealed class PetScreen
         return new PetScreen(host, EngineObject.FindObjectOfType<PetSceneManager>()!);
     }
 
-    /// <summary>The value as written to the device's storage, not only held in memory.</summary>
-    public static int Saved(HeadlessHost host, string key, int absent = int.MinValue) =>
-        new PreferenceStore(Path.Combine(host.DataFolder, Preferences.FileName)).GetInt(key, absent);
+    /// <summary>The value as written to the device's storage, not only held in memory, once the saves asked for are written.</summary>
+    public static int Saved(HeadlessHost host, string key, int absent = int.MinValue)
+    {
+        host.WritePendingSaves();
+        return new PreferenceStore(Path.Combine(host.DataFolder, Preferences.FileName)).GetInt(key, absent);
+    }
 
     public string Slot(int petId)
     {

@@ -30,13 +30,14 @@ public sealed class SteadyFrameTests
         var presses = pilot.Presses;
         for (var i = 0; i < 60 * 40 && !w.Player.isDead; i++)
         {
-            var before = Snapshot(w, hits);
+            // A frame that writes the preferences a pickup saved does that pickup's work.
+            var before = Snapshot(w, hits + bed.Host.PreferenceWriteActivity * 1000);
             pilot.Decide();
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             bed.Host.Step();
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             KeepAlive(w);
-            if (before == Snapshot(w, hits))
+            if (before == Snapshot(w, hits + bed.Host.PreferenceWriteActivity * 1000))
             {
                 steadyBytes += bytes;
                 steadyFrames++;

@@ -51,6 +51,35 @@ public class LoggerTests
     }
 
     [Fact]
+    public void Warnings_from_before_the_log_file_opened_are_written_to_it_once_when_it_does()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "quillfen-logger-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, Preferences.FileName), "{\"TutorialCleared\": 1, \"PlayerHearts\": true}");
+        try
+        {
+            using var host = new HeadlessHost(folder);
+            Assert.Equal(1, Preferences.GetInt("TutorialCleared"));
+            var first = MakeLogger();
+            Log.Warning("later");
+            var second = new GameObject("logger2").AddComponent<Logger>(l => l.now = () => _moment.AddSeconds(1));
+
+            var lines = File.ReadAllLines(first.logFilePath);
+            Assert.Equal(3, lines.Length);
+            Assert.StartsWith("2026-12-18 14:03:07 [Warning] [Preferences] The value of \"PlayerHearts\" in ", lines[0], StringComparison.Ordinal);
+            Assert.Contains(".broken-", lines[1], StringComparison.Ordinal);
+            Assert.Equal("2026-12-18 14:03:07 [Warning] later", lines[2]);
+
+            // Taken once: a later log file starts with what comes after it.
+            Assert.False(File.Exists(second.logFilePath));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void An_empty_stack_trace_leaves_an_empty_line()
     {
         using var host = new HeadlessHost();

@@ -154,41 +154,213 @@ public sealed class StandInTests
         Assert.Single(Directory.GetFiles(host.DataFolder, SigningKey.FileName + "*"));
     }
 
-    [Theory]
-    [InlineData("short", DependencyStatus.UnavailableInvalid)]
-    [InlineData("long", DependencyStatus.UnavailableInvalid)]
-    [InlineData("folder", DependencyStatus.UnavailableMissing)]
-    public void A_key_that_cannot_be_used_makes_the_check_report_another_status(string damage, DependencyStatus expected)
-    {
-        using var host = new HeadlessHost();
-        var path = Path.Combine(host.DataFolder, SigningKey.FileName);
-        if (damage is "short" or "long")
-        {
-            File.WriteAllBytes(path, new byte[damage == "short" ? 3 : 4096]);
-        }
-        else
-        {
-            Directory.CreateDirectory(path);
-        }
-
-        Assert.Equal(expected, CheckNow());
-        Assert.Contains(host.LogsOf(LogType.Warning), w => w.StartsWith("[FirebaseApp] The sign-in key cannot be used: ", StringComparison.Ordinal));
-    }
-
     [Fact]
-    public void Signing_in_without_a_configuration_or_with_an_unreadable_account_list_faults()
+    public void Signing_in_without_a_configuration_faults()
     {
         using var host = new HeadlessHost();
         GoogleSignIn.AccountPicker = _ => Task.FromResult(new LocalAccount(Email, null));
 
         var unconfigured = GoogleSignIn.DefaultInstance.SignIn();
         Assert.IsType<InvalidOperationException>(unconfigured.Exception!.InnerException);
+    }
 
-        GoogleSignIn.Configuration = new GoogleSignInConfiguration { WebClientId = GameSettings.OAuthWebClientId, RequestIdToken = true };
-        File.WriteAllText(Path.Combine(host.DataFolder, AccountStore.FileName), "{\"accounts\":");
-        var unreadable = GoogleSignIn.DefaultInstance.SignIn();
-        var error = Assert.IsType<InvalidDataException>(unreadable.Exception!.InnerException);
-        Assert.Contains(AccountStore.FileName, error.Message);
+    /// <summary>Damaged contents of a stand-in's file, by name: null makes a folder where the file belongs.</summary>
+    private static byte[]? Damaged(string kind) => kind switch
+    {
+        "empty" => [],
+        "3 bytes" => [1, 2, 3],
+        "31 bytes" => new byte[31],
+        "33 bytes" => new byte[33],
+        "1 MB" => new byte[1024 * 1024],
+        "truncated" => Encoding.UTF8.GetBytes("{\"accounts\":[{\"email\":\"ann@example.com\",\"displ"),
+        "oversized" => Encoding.UTF8.GetBytes("{\"accounts\":[],\"pad\":\"" + new string('x', 70 * 1024) + "\"}"),
+        "[]" => Encoding.UTF8.GetBytes("[]"),
+        "wrong shape" => Encoding.UTF8.GetBytes("{\"accounts\":{\"email\":\"ann@example.com\"}}"),
+        "bad UTF-8" => Encoding.UTF8.GetBytes("{\"accounts\":[{\"email\":\"ann@example.com\",\"displayName\":\"A").Append((byte)0xFF).Concat(Encoding.UTF8.GetBytes("\"}]}")).ToArray(),
+        _ => null,
+    };
+
+    private static void PutDamaged(string path, string kind)
+    {
+        if (Damaged(kind) is { } content)
+        {
+            File.WriteAllBytes(path, content);
+        }
+        else
+        {
+            Directory.CreateDirectory(path);
+            File.WriteAllText(Path.Combine(path, "inside.txt"), "keep");
+        }
+    }
+
+    /// <summary>What was kept aside is what was there: the same bytes, or the folder with its content.</summary>
+    private static void AssertKeptAside(string folder, string fileName, string kind)
+    {
+        var aside = Assert.Single(Directory.GetFileSystemEntries(folder, fileName + ".broken-*"));
+        if (Damaged(kind) is { } content)
+        {
+            Assert.Equal(content, File.ReadAllBytes(aside));
+        }
+        else
+        {
+            Assert.Equal("keep", File.ReadAllText(Path.Combine(aside, "inside.txt")));
+        }
+    }
+
+    [Theory]
+    [InlineData("empty")]
+    [InlineData("3 bytes")]
+    [InlineData("31 bytes")]
+    [InlineData("33 bytes")]
+    [InlineData("1 MB")]
+    [InlineData("folder")]
+    public void A_damaged_key_is_moved_aside_once_and_a_new_one_made(string kind)
+    {
+        using var host = new HeadlessHost();
+        var path = Path.Combine(host.DataFolder, SigningKey.FileName);
+        PutDamaged(path, kind);
+
+        Assert.Equal(DependencyStatus.Available, CheckNow());
+        Assert.Equal(SigningKey.Length, new FileInfo(path).Length);
+        AssertKeptAside(host.DataFolder, SigningKey.FileName, kind);
+        var warning = Assert.Single(host.LogsOf(LogType.Warning));
+        Assert.Contains(path, warning);
+        Assert.Contains(kind == "folder" ? "a folder stands where the file belongs" : "bytes instead of 32", warning);
+
+        // Healed: sign-in works with the new key and nothing more is logged.
+        Assert.Equal(DependencyStatus.Available, CheckNow());
+        Assert.Equal(Email, SignInAs(host, new LocalAccount(Email, null)).Email);
+        Assert.Single(host.LogsOf(LogType.Warning));
+    }
+
+    [Theory]
+    [InlineData("empty")]
+    [InlineData("truncated")]
+    [InlineData("oversized")]
+    [InlineData("[]")]
+    [InlineData("wrong shape")]
+    [InlineData("bad UTF-8")]
+    [InlineData("folder")]
+    public void A_damaged_account_list_is_moved_aside_once_and_the_chooser_opens_empty(string kind)
+    {
+        using var host = new HeadlessHost();
+        var path = Path.Combine(host.DataFolder, AccountStore.FileName);
+        PutDamaged(path, kind);
+        GoogleSignIn.Configuration = new GoogleSignInConfiguration { WebClientId = GameSettings.OAuthWebClientId, RequestEmail = true, RequestIdToken = true };
+        var offered = new List<int>();
+        GoogleSignIn.AccountPicker = known =>
+        {
+            offered.Add(known.Count);
+            return Task.FromResult(new LocalAccount(Email, "Robin"));
+        };
+
+        var signIn = Wait(host, GoogleSignIn.DefaultInstance.SignIn());
+
+        Assert.True(signIn.IsCompletedSuccessfully, signIn.Exception?.ToString());
+        Assert.Equal([0], offered);
+        AssertKeptAside(host.DataFolder, AccountStore.FileName, kind);
+        var warning = Assert.Single(host.LogsOf(LogType.Warning));
+        Assert.Contains(path, warning);
+
+        // The account chosen starts a new list, and the next sign-in offers it without a word.
+        Assert.Equal(Email, Assert.Single(AccountStore.Load(host.DataFolder)).Email);
+        Assert.True(Wait(host, GoogleSignIn.DefaultInstance.SignIn()).IsCompletedSuccessfully);
+        Assert.Equal([0, 1], offered);
+        Assert.Single(host.LogsOf(LogType.Warning));
+    }
+
+    [Theory]
+    [InlineData("1 MB", "truncated")]
+    [InlineData("folder", "folder")]
+    [InlineData("3 bytes", "bad UTF-8")]
+    public void With_damaged_stand_in_files_the_sign_in_button_takes_clicks_and_the_chooser_opens(string key, string accounts)
+    {
+        using var host = new HeadlessHost();
+        PutDamaged(Path.Combine(host.DataFolder, SigningKey.FileName), key);
+        PutDamaged(Path.Combine(host.DataFolder, AccountStore.FileName), accounts);
+        var screen = new SignInScreen(host, "http://127.0.0.1:9/quillfen/v1");
+        var chooser = new TaskCompletionSource<LocalAccount>();
+        screen.PickWith(() => chooser.Task);
+
+        screen.OpenReady();
+        screen.Click();
+        host.Step(3);
+
+        Assert.Equal(1, screen.Picks);
+        Assert.True(SceneFlow.PanelProbe.IsClosed, "a toast came up instead of the chooser");
+        Assert.Empty(host.LogsOf(LogType.Error));
+        Assert.Single(host.LogsOf(LogType.Warning), w => w.Contains(SigningKey.FileName, StringComparison.Ordinal));
+        Assert.Single(host.LogsOf(LogType.Warning), w => w.Contains(AccountStore.FileName, StringComparison.Ordinal));
+        chooser.SetCanceled();
+    }
+
+    [Fact]
+    public void A_key_readable_by_others_is_tightened_and_racing_starts_agree_on_one_key()
+    {
+        using var host = new HeadlessHost();
+        var path = Path.Combine(host.DataFolder, SigningKey.FileName);
+        var keys = new byte[16][];
+        using (var go = new Barrier(keys.Length))
+        {
+            var threads = Enumerable.Range(0, keys.Length).Select(i => new Thread(() =>
+            {
+                go.SignalAndWait();
+                keys[i] = SigningKey.ReadOrCreate(host.DataFolder);
+            })).ToList();
+            threads.ForEach(t => t.Start());
+            threads.ForEach(t => t.Join());
+        }
+
+        Assert.All(keys, k => Assert.Equal(File.ReadAllBytes(path), k));
+        Assert.Single(Directory.GetFiles(host.DataFolder, SigningKey.FileName + "*"));
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(path, (UnixFileMode)0b110_100_100);
+            Assert.Equal(keys[0], SigningKey.ReadOrCreate(host.DataFolder));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        }
+    }
+
+    [Fact]
+    public void Accounts_remembered_at_once_all_land()
+    {
+        using var host = new HeadlessHost();
+        var emails = new[] { "a@x.org", "b@x.org", "c@x.org", "d@x.org" };
+        using (var go = new Barrier(emails.Length))
+        {
+            var threads = emails.Select(e => new Thread(() =>
+            {
+                go.SignalAndWait();
+                AccountStore.Remember(host.DataFolder, new LocalAccount(e, null));
+            })).ToList();
+            threads.ForEach(t => t.Start());
+            threads.ForEach(t => t.Join());
+        }
+
+        Assert.Equal(emails, AccountStore.Load(host.DataFolder).Select(a => a.Email).Order(StringComparer.Ordinal));
+        Assert.Single(Directory.GetFiles(host.DataFolder, AccountStore.FileName + "*"));
+    }
+
+    [Theory]
+    [InlineData("Robin\nHood", "Robin Hood")]
+    [InlineData("  \t ", null)]
+    [InlineData("Zoë\u0000\u0007 Ü", "Zoë Ü")]
+    public void Display_names_from_the_account_list_are_one_line(string stored, string? shown)
+    {
+        using var host = new HeadlessHost();
+        File.WriteAllText(
+            Path.Combine(host.DataFolder, AccountStore.FileName),
+            "{\"accounts\":[{\"email\":\"ann@example.com\",\"displayName\":" + System.Text.Json.JsonSerializer.Serialize(stored) + "}]}");
+
+        Assert.Equal(shown, Assert.Single(AccountStore.Load(host.DataFolder)).DisplayName);
+    }
+
+    [Fact]
+    public void A_long_display_name_is_cut_to_the_limit_without_splitting_a_letter()
+    {
+        var name = new string('a', LocalAccount.MaxDisplayNameLength - 1) + "😀tail";
+
+        Assert.Equal(new string('a', LocalAccount.MaxDisplayNameLength - 1), LocalAccount.CleanDisplayName(name));
     }
 
     [Fact]

@@ -84,7 +84,7 @@ public class LoginManager : Behaviour
         LoginData.userEmail = Preferences.GetString(PrefUserEmail, string.Empty);
         LoginData.userDisplayName = Preferences.GetString(PrefUserDisplayName, string.Empty);
         PlayerDataManager.Instance.LoadUserFromSession();
-        Log.Info("[LoginManager] Auto login. userId=" + LoginData.userId + ", email=" + LoginData.userEmail);
+        Log.Info("[LoginManager] Auto login. userId=" + LogText.Escape(LoginData.userId) + ", email=" + LogText.Escape(LoginData.userEmail));
         SceneTransitionManager.Instance!.LoadSceneWithFade(SceneNames._01_Lobby);
         return true;
     }
@@ -201,7 +201,7 @@ public class LoginManager : Behaviour
             return;
         }
 
-        Log.Info("[LoginManager] Google/Firebase auth done. UserId=" + user.UserId + ", Email=" + user.Email);
+        Log.Info("[LoginManager] Google/Firebase auth done. UserId=" + LogText.Escape(user.UserId) + ", Email=" + LogText.Escape(user.Email));
         OnAuthReady(user.UserId, user.Email, user.DisplayName);
     }
 
@@ -218,7 +218,7 @@ public class LoginManager : Behaviour
         LoginData.userEmail = email ?? string.Empty;
         LoginData.userDisplayName = string.IsNullOrEmpty(displayName) ? DefaultDisplayName : displayName;
         SetLoginBusy(true);
-        Log.Info("[LoginManager] Contacting server for user=" + userId);
+        Log.Info("[LoginManager] Contacting server for user=" + LogText.Escape(userId));
         FetchOrCreateUser(LoginData.userId, LoginData.userEmail, LoginData.userDisplayName);
     }
 
@@ -244,7 +244,7 @@ public class LoginManager : Behaviour
             else
             {
                 FailLogin("Failed to fetch user.");
-                Log.Warning(Format("[LoginManager] GET /user/{0} failed. code={1}, body={2}", userId, code, body));
+                Log.Warning(Format("[LoginManager] GET /user/{0} failed. code={1}, body={2}", LogText.Escape(userId), code, body));
             }
         });
     }
@@ -332,7 +332,7 @@ public class LoginManager : Behaviour
             var service = PlayerDataManager.Instance;
             service.SetCurrentUser(new UserData { sub = userId, name = displayName, point = coins, reward_point = gems });
             service.SyncHeartsFromServer(hearts, nextHeartAt);
-            Log.Info(Format("[LoginManager] User synced. id={0}, coins={1}, gems={2}, hearts={3}", userId, coins, gems, hearts));
+            Log.Info(Format("[LoginManager] User synced. id={0}, coins={1}, gems={2}, hearts={3}", LogText.Escape(userId), coins, gems, hearts));
             return true;
         }
         catch (Exception e)

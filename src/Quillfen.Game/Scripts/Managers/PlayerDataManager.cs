@@ -96,7 +96,7 @@ public sealed partial class PlayerDataManager : Behaviour
     public void SetCurrentUser(UserData user)
     {
         CurrentUser = user;
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "Player data set. Name: {0}, Server Points: {1}, Server Reward Points: {2}", user.name, user.point, user.reward_point));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Player data set. Name: {0}, Server Points: {1}, Server Reward Points: {2}", LogText.Escape(user.name), user.point, user.reward_point));
         SyncPointsFromServer(user.point, user.reward_point);
         SaveUserSession(user);
         HasLoggedOut = false;
@@ -104,9 +104,9 @@ public sealed partial class PlayerDataManager : Behaviour
 
     public void SaveUserSession(UserData user)
     {
+        // The write itself is logged once, with what it saved, not at every pickup.
         Preferences.SetString(UserDataKey, JsonRecord.ToJson(user));
         Preferences.Save();
-        Log.Info("User session saved.");
     }
 
     /// <summary>
@@ -190,7 +190,7 @@ public sealed partial class PlayerDataManager : Behaviour
         }
         else
         {
-            Log.Warning("[PlayerDataManager] Failed to parse nextHeartAt(UTC): " + nextHeartAt);
+            Log.Warning("[PlayerDataManager] Failed to parse nextHeartAt(UTC): " + LogText.Escape(nextHeartAt));
             Preferences.DeleteKey(NextHeartTimeKey);
         }
 

@@ -66,32 +66,14 @@ public partial class WebRequestor
         {
             var texture = download.Texture ?? throw new InvalidDataException("The image downloaded from " + url + " cannot be decoded.");
             var sprite = MakeSprite(texture);
-            WriteWhole(path, download.Data);
+            // Whole or not at all: a crash mid-write never leaves a torn image that later calls would serve.
+            DataFiles.WriteWhole(path, download.Data);
             callback?.Invoke(true, sprite);
         }
         else
         {
             LogIfTooLarge(request);
             callback?.Invoke(false, null);
-        }
-    }
-
-    /// <summary>
-    /// Writes the cache file through a temporary file in the same folder, so a crash mid-write
-    /// never leaves a torn image that later calls would serve.
-    /// </summary>
-    private static void WriteWhole(string path, byte[] data)
-    {
-        var temporary = path + ".part";
-        try
-        {
-            File.WriteAllBytes(temporary, data);
-            File.Move(temporary, path, overwrite: true);
-        }
-        catch
-        {
-            File.Delete(temporary);
-            throw;
         }
     }
 }

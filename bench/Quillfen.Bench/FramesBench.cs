@@ -1,0 +1,167 @@
+using System.Diagnostics;
+using System.Text;
+using pallwick.WebRequestor;
+using Quillfen.Engine;
+using Quillfen.Engine.Hosting;
+using Quillfen.Engine.Raylib;
+using Quillfen.Game.Scenes.Run;
+using Quillfen.Game.Scenes.Services;
+using Quillfen.Game.Scripts;
+using Quillfen.Game.Scripts.Managers;
+using Quillfen.Game.Testing;
+using Quillfen.Server;
+using static Raylib_cs.Raylib;
+
+namespace Quillfen.Bench;
+
+/// <summary>
+/// What a player feels in a run: 60 real seconds of the run scene in a real window at 60 frames
+/// a second, played by the scripted player against the stand-in server, with the preferences in
+/// a real data folder. Prints the median, the 99th percentile and the longest frame, then the
+/// ratio of the 99th percentile to the median. Frames that switch scenes (a new run after a
+/// death) are left out: they build a scene. Needs a display (xvfb-run under CI).
+/// </summary>
+public static class FramesBench
+{
+    private const int Seconds = 60;
+    private const int FrameRate = 60;
+
+    public static void Run()
+    {
+        if (DisplayProbe.WhyNoDisplay() is { } reason)
+        {
+            Console.WriteLine("frames: skipped, " + reason + " (run under xvfb-run)");
+            return;
+        }
+
+        RunAsync().GetAwaiter().GetResult();
+    }
+
+    private static async Task RunAsync()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "quillfen-frames-bench-" + Guid.NewGuid().ToString("N"));
+        var serverData = Path.Combine(folder, "server");
+        var gameData = Path.Combine(folder, "game");
+        SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        InitWindow(1280, 720, "Quillfen frames bench");
+        try
+        {
+            await using var server = await GameServer.StartAsync(new GameServerOptions { Port = 0, DataDir = serverData });
+            using (var client = new HttpClient { BaseAddress = new Uri(server.BaseUrl + "/") })
+            {
+                using var created = await client.PostAsync("user", Json("{\"userId\":\"bench\",\"email\":\"\",\"displayName\":\"Bench\"}"));
+                created.EnsureSuccessStatusCode();
+                using var funded = await client.PatchAsync("user/bench/coins", Json("{\"amount\":100000}"));
+                funded.EnsureSuccessStatusCode();
+            }
+
+            var (frames, left) = Play(server.BaseUrl, gameData);
+            frames.Sort();
+            var median = frames[frames.Count / 2];
+            var p99 = frames[Math.Min(frames.Count - 1, (int)Math.Ceiling(frames.Count * 0.99) - 1)];
+            var longest = frames[^1];
+            Console.WriteLine($"frames: {frames.Count} frames of the run in {Seconds} s at {FrameRate} per second ({left} scene switches left out), ms median {median:0.00}, 99th percentile {p99:0.00}, longest {longest:0.00}");
+            Console.WriteLine($"frames: 99th percentile / median frame time (goal <= 2): {p99 / median:0.00}");
+        }
+        finally
+        {
+            CloseWindow();
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
+
+    private static StringContent Json(string body) => new(body, Encoding.UTF8, "application/json");
+
+    /// <summary>The milliseconds of every frame that did not switch scenes, and how many did.</summary>
+    private static (List<double> Frames, int Left) Play(string baseUrl, string dataFolder)
+    {
+        // Frames do not wait for the preference writes, as in the game's window.
+        using var host = new HeadlessHost(dataFolder, seed: 2026, waitForFileWrites: false);
+        using var renderer = new RaylibRenderer();
+        host.UseRenderer(renderer);
+        WebRequestor.SetBaseURL(baseUrl);
+        WebRequestor.SetDefaultRequestHeaders(new Dictionary<string, string> { { "Content-Type", "application/json" } });
+        LoginData.userId = "bench";
+        RunWorld? world = null;
+        var runs = 0;
+        SceneManager.Register("Boot", KeptServices.Create);
+        SceneManager.Register(SceneNames._02_Main, () =>
+        {
+            RunScene.Build(out var built);
+            world = built;
+            runs++;
+        });
+        host.LoadScene("Boot");
+        var refreshed = false;
+        PlayerDataManager.Instance.RefreshFromServer(() => refreshed = true, message => throw new InvalidOperationException(message));
+        for (var i = 0; i < 6000 && !refreshed; i++)
+        {
+            host.Step();
+        }
+
+        host.LoadScene(SceneNames._02_Main);
+        SetTargetFPS(FrameRate);
+        var pilot = new Autopilot(host, () => world!);
+        var frames = new List<double>(Seconds * FrameRate);
+        var left = 0;
+        var lastRun = runs;
+        var reviving = false;
+        var restarting = false;
+        var watch = Stopwatch.StartNew();
+        double? previous = null;
+        var skipNext = false;
+        while (watch.Elapsed.TotalSeconds < Seconds)
+        {
+            var w = world!;
+            if (w.Panels.ContinuePanel.ActiveSelf && !reviving && !restarting)
+            {
+                if (!w.Run.hasRevivedThisGame)
+                {
+                    reviving = true;
+                    w.Run.RevivePlayer();
+                }
+                else
+                {
+                    restarting = true;
+                    SceneManager.LoadSceneAsync(SceneNames._02_Main);
+                }
+            }
+
+            reviving &= w.Player.isDead;
+
+            // A frame lasts from the start of one step to the start of the next: its work, its
+            // drawing and the wait for the frame rate, as the window's loop has them.
+            var now = watch.Elapsed.TotalMilliseconds;
+            if (previous is { } last)
+            {
+                if (skipNext)
+                {
+                    left++;
+                }
+                else
+                {
+                    frames.Add(now - last);
+                }
+            }
+
+            pilot.Decide();
+            host.Step(previous is { } before ? (float)((now - before) / 1000.0) : 1f / FrameRate);
+            previous = now;
+
+            // The step that built a new run is a scene switch, not a frame of the run.
+            skipNext = runs != lastRun;
+            if (skipNext)
+            {
+                lastRun = runs;
+                pilot.Reset();
+                restarting = false;
+            }
+        }
+
+        host.Quit();
+        return (frames, left);
+    }
+}
