@@ -48,14 +48,14 @@ public sealed class WindowHost : IDisposable
         }
 
         SetWindowMinSize(MinWidth, MinHeight);
+        GlfwMouseButtons.TryInstall();
         // Escape belongs to the game (pause panels); only the window's close button closes it.
         SetExitKey(KeyboardKey.Null);
 
-        InitAudioDevice();
-        _audioReady = IsAudioDeviceReady();
+        _audioReady = QuietAudioStart.Open();
         if (!_audioReady)
         {
-            Log.Warning("[Window] No audio device; sound is silent.");
+            Log.Info("[Window] No sound device: the game runs silently.");
         }
 
         _renderer = new RaylibRenderer();
