@@ -30,6 +30,8 @@ public sealed class WindowHost : IDisposable
     /// <exception cref="InvalidOperationException">The window cannot be opened.</exception>
     public WindowHost()
     {
+        var fontLookup = SystemFont.StartLookup();
+
         // The probe's connection stays open until GLFW has its own (see DisplayProbe.Connect).
         using (var display = DisplayProbe.Connect(out var reason))
         {
@@ -58,7 +60,7 @@ public sealed class WindowHost : IDisposable
             Log.Info("[Window] No sound device: the game runs silently.");
         }
 
-        _renderer = new RaylibRenderer();
+        _renderer = new RaylibRenderer(fontLookup.GetAwaiter().GetResult());
     }
 
     /// <summary>The system clipboard, for the run's <see cref="EngineOptions.Clipboard"/>.</summary>
@@ -117,6 +119,11 @@ public sealed class WindowHost : IDisposable
 
             frames++;
             trace?.FrameDrawn();
+            if (frames == 1)
+            {
+                _renderer.RefineFont();
+            }
+
             if (replay is not null)
             {
                 shotsFailed |= !SaveShots(replay.TakeDueShots());

@@ -28,9 +28,16 @@ internal static class SplashScene
     {
         // The file logger first, so the log file has the whole start-up.
         new GameObject("Logger").AddComponent<Logger>();
-        KeptServices.Create();
+        TransitionService.Create();
         BuildView();
-        BuildVersionCheck();
+
+        // What the first frame does not show is built in the second, so the window shows the
+        // screen as soon as it opens.
+        new GameObject("Splash Second Frame").AddComponent<NextFrameBuild>(b => b.build = static () =>
+        {
+            KeptServices.CreateUnseen();
+            BuildVersionCheck();
+        });
     }
 
     private static void BuildVersionCheck()

@@ -171,6 +171,8 @@ public sealed class SplashHandlerTests : WebTestBed
         GameSettings.TestServerPort = server.Port;
         Quillfen.Game.Scenes.GameScenes.RegisterAll();
         Host.LoadScene(Quillfen.Game.Scenes.GameScenes.First);
+        // The start-up screen builds what its first frame does not show in its second.
+        Host.Step();
         var handler = EngineObject.FindObjectOfType<SplashHandler>()!;
         Assert.False(handler.pnl_server_error!.ActiveSelf);
         Assert.False(handler.pnl_goto_update!.ActiveSelf);
