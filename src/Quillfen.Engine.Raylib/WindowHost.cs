@@ -41,7 +41,10 @@ public sealed class WindowHost : IDisposable
             }
 
             SetTraceLogLevel(TraceLogLevel.Warning);
-            SetConfigFlags(ConfigFlags.ResizableWindow);
+            // Without AlwaysRunWindow raylib stops in its event poll while the window is minimised,
+            // until the next window event: no frame runs, so nothing asked for meanwhile (a reply,
+            // a panel) shows. Whether the app pauses is the engine loop's call, not raylib's.
+            SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
             InitWindow(StartWidth, StartHeight, Title);
             if (!IsWindowReady())
             {

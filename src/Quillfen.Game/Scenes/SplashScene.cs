@@ -31,6 +31,10 @@ internal static class SplashScene
         TransitionService.Create();
         BuildView();
 
+        // The start-up handler turns this on too, but it comes in the second frame: a window that
+        // loses the focus before then would otherwise stop the app before the check ever runs.
+        Application.RunInBackground = true;
+
         // What the first frame does not show is built in the second, so the window shows the
         // screen as soon as it opens.
         new GameObject("Splash Second Frame").AddComponent<NextFrameBuild>(b => b.build = static () =>
