@@ -80,7 +80,7 @@ public static class FramesBench
     {
         // Frames do not wait for the preference writes, as in the game's window.
         using var host = new HeadlessHost(dataFolder, seed: 2026, waitForFileWrites: false);
-        using var renderer = new RaylibRenderer();
+        using var renderer = new RaylibRenderer(SystemFont.StartLookup().GetAwaiter().GetResult());
         host.UseRenderer(renderer);
         WebRequestor.SetBaseURL(baseUrl);
         WebRequestor.SetDefaultRequestHeaders(new Dictionary<string, string> { { "Content-Type", "application/json" } });

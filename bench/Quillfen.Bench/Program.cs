@@ -20,6 +20,11 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args is [StartupBench.BareWindowArgument])
+        {
+            return StartupBench.BareWindow();
+        }
+
         var unknown = args.Where(a => !_benches.Any(b => b.Name == a)).ToList();
         if (unknown.Count > 0)
         {

@@ -38,7 +38,8 @@ public static class RenderBench
         try
         {
             using var host = new HeadlessHost();
-            using var renderer = new RaylibRenderer();
+            using var renderer = new RaylibRenderer(SystemFont.StartLookup().GetAwaiter().GetResult());
+            renderer.RefineFont();
             var scene = new Scene(renderer);
             scene.Build();
 

@@ -8,11 +8,16 @@ namespace Quillfen.Bench;
 /// <summary>
 /// Wall time from starting the app's process to its first drawn frame and to the sign-in scene
 /// being loaded, on a fresh data folder whose tutorial is cleared. The app is watched from
-/// outside through the marks its window host prints when asked. Needs a display (xvfb-run under CI).
+/// outside through the marks its window host prints when asked; a bare Raylib-cs window that opens
+/// and draws one frame is timed the same way in the same run, and the ratio printed last. Needs a
+/// display (xvfb-run under CI).
 /// </summary>
 public static class StartupBench
 {
     private const int Runs = 5;
+
+    /// <summary>The bench's own command line for the bare window it compares with.</summary>
+    public const string BareWindowArgument = "bare-window";
 
     // A bound only: the app is stopped as soon as the sign-in scene is in.
     private const int FrameLimit = 60 * 60;
@@ -27,21 +32,77 @@ public static class StartupBench
         }
 
         var app = Path.Combine(AppContext.BaseDirectory, "Quillfen.App.dll");
+        var bench = Path.Combine(AppContext.BaseDirectory, "Quillfen.Bench.dll");
         var firstFrame = new List<double>();
         var signIn = new List<double>();
+        var bare = new List<double>();
         for (var i = 0; i < Runs; i++)
         {
-            if (Once(app) is not { } marks)
+            // Taken in turns, so both see the same machine.
+            if (Once(app) is not { } marks || BareOnce(bench) is not { } bareFrame)
             {
                 return;
             }
 
             firstFrame.Add(marks.FirstFrame);
             signIn.Add(marks.SignIn);
+            bare.Add(bareFrame);
         }
 
         Console.WriteLine($"startup: ms from process start to the first drawn frame, median of {Runs}: {Median(firstFrame):0}");
         Console.WriteLine($"startup: ms from process start to the sign-in scene loaded, median of {Runs}: {Median(signIn):0}");
+        Console.WriteLine($"startup: ms from process start to the first frame of a bare Raylib-cs window, median of {Runs}: {Median(bare):0}");
+        Console.WriteLine($"startup: first frame, the game's over the bare window's (goal at most 1.5): {Median(firstFrame) / Median(bare):0.00}");
+    }
+
+    /// <summary>The bare window's side: opens a window, draws one frame, says so, and closes. Run as "Quillfen.Bench bare-window".</summary>
+    public static int BareWindow()
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Raylib_cs.Raylib.InitWindow(WindowHost.StartWidth, WindowHost.StartHeight, "bare");
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+        Raylib_cs.Raylib.EndDrawing();
+        Console.Error.WriteLine(StartupTrace.FirstFrameLine);
+        Raylib_cs.Raylib.CloseWindow();
+        return 0;
+    }
+
+    /// <summary>Milliseconds from starting a bare window's process to its first frame, or null (said why).</summary>
+    private static double? BareOnce(string bench)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        info.ArgumentList.Add(bench);
+        info.ArgumentList.Add(BareWindowArgument);
+        var watch = Stopwatch.StartNew();
+        using var process = Process.Start(info) ?? throw new InvalidOperationException("The bare window did not start.");
+        process.OutputDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        double? at = null;
+        var printed = new List<string>();
+        for (var line = process.StandardError.ReadLine(); line is not null; line = process.StandardError.ReadLine())
+        {
+            if (line == StartupTrace.FirstFrameLine)
+            {
+                at ??= watch.Elapsed.TotalMilliseconds;
+            }
+            else
+            {
+                printed.Add(line);
+            }
+        }
+
+        process.WaitForExit();
+        if (at is null)
+        {
+            Console.WriteLine("startup: the bare window drew no frame; it printed:");
+            foreach (var line in printed.TakeLast(20))
+            {
+                Console.WriteLine("  " + line);
+            }
+        }
+
+        return at;
     }
 
     /// <summary>One launch: milliseconds to each mark, or null (said why) when the app did not get there.</summary>

@@ -53,7 +53,7 @@ public static class Program
         using (new QuitSignal(window.RequestClose))
         {
             var loop = new EngineLoop(new EngineOptions { DataFolder = dataFolder, Clipboard = window.Clipboard });
-            GameServer? server = null;
+            Task<GameServer?>? server = null;
             if (options.ServerHost is { } host)
             {
                 GameSettings.ServerHost = host;
@@ -61,11 +61,7 @@ public static class Program
             }
             else
             {
-                server = EmbeddedServer.Start(GameSettings.ServerPort, dataFolder, out var whyNot);
-                if (whyNot is not null)
-                {
-                    LogOnceTheLogFileIsOpen("[App] The game server could not start: " + whyNot);
-                }
+                server = ServerBesideWindow.Start(GameSettings.ServerPort, dataFolder);
             }
 
             try
@@ -77,20 +73,11 @@ public static class Program
             finally
             {
                 // After the quitting step, so the last syncs of the run reach it.
-                server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+                if (server is not null)
+                {
+                    ServerBesideWindow.Stop(server);
+                }
             }
         }
-    }
-
-    /// <summary>Logs an error as soon as the first scene is built, which opens the log file, so the entry reaches it as well as standard error.</summary>
-    private static void LogOnceTheLogFileIsOpen(string message)
-    {
-        void OnLoaded(Scene scene, LoadSceneMode mode)
-        {
-            SceneManager.SceneLoaded -= OnLoaded;
-            Log.Error(message);
-        }
-
-        SceneManager.SceneLoaded += OnLoaded;
     }
 }

@@ -24,16 +24,25 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private const int GlFuncAdd = 0x8006;
 
     private readonly RenderTexture2D _canvas;
-    private readonly Font _font;
+    private Font _font;
     private readonly bool _defaultFont;
     private readonly Utf8Text _utf8 = new();
 
-    internal RaylibRenderer()
+    internal RaylibRenderer(string? fontPath)
     {
         _canvas = LoadRenderTexture(VirtualCanvas.Width, VirtualCanvas.Height);
         SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
         SetTextureWrap(_canvas.Texture, TextureWrap.Clamp);
-        (_font, _defaultFont) = SystemFont.Load();
+        (_font, _defaultFont) = SystemFont.Load(fontPath);
+    }
+
+    /// <summary>Finishes what the first frame could do without (the font's mipmaps).</summary>
+    internal void RefineFont()
+    {
+        if (!_defaultFont)
+        {
+            SystemFont.Refine(ref _font);
+        }
     }
 
     internal bool UsesDefaultFont => _defaultFont;

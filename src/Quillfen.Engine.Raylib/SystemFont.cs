@@ -35,17 +35,25 @@ internal static class SystemFont
     }
 
     /// <summary>Loads the system sans font; falls back to raylib's default font (and says so) when there is none.</summary>
-    internal static (Font Font, bool IsDefault) Load()
+    /// <summary>Asks fontconfig for the sans font on the thread pool, so the lookup runs while the window opens.</summary>
+    internal static Task<string?> StartLookup() => Task.Run(FindSans);
+
+    /// <summary>Mipmaps for small text, made after the first frame: on a software renderer they take longer than the rest of the window.</summary>
+    internal static void Refine(ref Font font)
     {
-        var path = FindSans();
+        GenTextureMipmaps(ref font.Texture);
+        SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+    }
+
+    internal static (Font Font, bool IsDefault) Load(string? path)
+    {
         if (path is not null)
         {
             var codepoints = Codepoints();
             var font = LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
             if (IsFontValid(font) && font.GlyphCount > 0 && font.Texture.Id != 0)
             {
-                GenTextureMipmaps(ref font.Texture);
-                SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                SetTextureFilter(font.Texture, TextureFilter.Bilinear);
                 return (font, false);
             }
 

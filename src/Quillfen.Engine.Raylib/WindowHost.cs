@@ -30,6 +30,8 @@ public sealed class WindowHost : IDisposable
     /// <exception cref="InvalidOperationException">The window cannot be opened.</exception>
     public WindowHost()
     {
+        var fontLookup = SystemFont.StartLookup();
+
         // The probe's connection stays open until GLFW has its own (see DisplayProbe.Connect).
         using (var display = DisplayProbe.Connect(out var reason))
         {
@@ -39,7 +41,10 @@ public sealed class WindowHost : IDisposable
             }
 
             SetTraceLogLevel(TraceLogLevel.Warning);
-            SetConfigFlags(ConfigFlags.ResizableWindow);
+            // Without AlwaysRunWindow raylib stops in its event poll while the window is minimised,
+            // until the next window event: no frame runs, so nothing asked for meanwhile (a reply,
+            // a panel) shows. Whether the app pauses is the engine loop's call, not raylib's.
+            SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
             InitWindow(StartWidth, StartHeight, Title);
             if (!IsWindowReady())
             {
@@ -48,17 +53,17 @@ public sealed class WindowHost : IDisposable
         }
 
         SetWindowMinSize(MinWidth, MinHeight);
+        GlfwMouseButtons.TryInstall();
         // Escape belongs to the game (pause panels); only the window's close button closes it.
         SetExitKey(KeyboardKey.Null);
 
-        InitAudioDevice();
-        _audioReady = IsAudioDeviceReady();
+        _audioReady = QuietAudioStart.Open();
         if (!_audioReady)
         {
-            Log.Warning("[Window] No audio device; sound is silent.");
+            Log.Info("[Window] No sound device: the game runs silently.");
         }
 
-        _renderer = new RaylibRenderer();
+        _renderer = new RaylibRenderer(fontLookup.GetAwaiter().GetResult());
     }
 
     /// <summary>The system clipboard, for the run's <see cref="EngineOptions.Clipboard"/>.</summary>
@@ -111,6 +116,11 @@ public sealed class WindowHost : IDisposable
 
             frames++;
             trace?.FrameDrawn();
+            if (frames == 1)
+            {
+                _renderer.RefineFont();
+            }
+
             if (replay is not null)
             {
                 shotsFailed |= !SaveShots(replay.TakeDueShots());

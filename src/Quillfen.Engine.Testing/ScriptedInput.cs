@@ -14,6 +14,7 @@ public sealed class ScriptedInput : IInputBackend
     {
         KeyDown,
         KeyUp,
+        KeyRepeat,
         Char,
         Move,
         PointerDown,
@@ -23,6 +24,9 @@ public sealed class ScriptedInput : IInputBackend
     public void KeyDown(Key key) => _queue.Add(new Entry(Kind.KeyDown, key, '\0', default));
 
     public void KeyUp(Key key) => _queue.Add(new Entry(Kind.KeyUp, key, '\0', default));
+
+    /// <summary>The held key's typing repeat.</summary>
+    public void KeyRepeat(Key key) => _queue.Add(new Entry(Kind.KeyRepeat, key, '\0', default));
 
     public void Type(string text)
     {
@@ -59,6 +63,9 @@ public sealed class ScriptedInput : IInputBackend
                     break;
                 case Kind.KeyUp:
                     frame.KeyReleased(entry.Key);
+                    break;
+                case Kind.KeyRepeat:
+                    frame.KeyRepeated(entry.Key);
                     break;
                 case Kind.Char:
                     frame.CharTyped(entry.Char);

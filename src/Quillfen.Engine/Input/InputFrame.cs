@@ -16,6 +16,7 @@ public sealed class InputFrame
     private readonly bool[] _down = new bool[_keyCount];
     private readonly bool[] _up = new bool[_keyCount];
     private readonly List<char> _typed = new();
+    private readonly List<TextInput> _textInput = new();
     private string? _typedText;
 
     internal InputFrame()
@@ -34,6 +35,9 @@ public sealed class InputFrame
 
     internal string TypedText => _typedText ??= _typed.Count == 0 ? string.Empty : new string(CollectionsMarshal.AsSpan(_typed));
 
+    /// <summary>The frame's characters and key presses in the order they came, for a text field.</summary>
+    internal IReadOnlyList<TextInput> TextInput => _textInput;
+
     /// <summary>A key went down. Reports for a key already held are ignored (auto-repeat).</summary>
     public void KeyPressed(Key key)
     {
@@ -44,6 +48,16 @@ public sealed class InputFrame
 
         _held[(int)key] = true;
         _down[(int)key] = true;
+        AddKeyInput(key);
+    }
+
+    /// <summary>A held key repeats (the platform's typing repeat): text fields take it as another press.</summary>
+    public void KeyRepeated(Key key)
+    {
+        if (IsValid(key) && _held[(int)key])
+        {
+            AddKeyInput(key);
+        }
     }
 
     /// <summary>A key went up.</summary>
@@ -68,6 +82,7 @@ public sealed class InputFrame
 
         _typed.Add(c);
         _typedText = null;
+        _textInput.Add(new TextInput(c, Key.None, Control: false, Shift: false));
     }
 
     /// <summary>The pointer is now at this canvas point.</summary>
@@ -110,6 +125,7 @@ public sealed class InputFrame
         Array.Clear(_up);
         _typed.Clear();
         _typedText = null;
+        _textInput.Clear();
         PointerWentDown = false;
         PointerWentUp = false;
 
@@ -122,6 +138,12 @@ public sealed class InputFrame
             Log.Exception(e);
         }
     }
+
+    private void AddKeyInput(Key key) => _textInput.Add(new TextInput(
+        '\0',
+        key,
+        _held[(int)Key.LeftControl] || _held[(int)Key.RightControl],
+        _held[(int)Key.LeftShift] || _held[(int)Key.RightShift]));
 
     private static bool IsValid(Key key) => key > Key.None && (int)key < _keyCount;
 }

@@ -50,4 +50,11 @@ public enum Key
     X,
     Y,
     Z,
+    Tab,
+    Home,
+    End,
+    Delete,
+    LeftControl,
+    RightControl,
+    RightShift,
 }

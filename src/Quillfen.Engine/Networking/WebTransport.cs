@@ -17,6 +17,7 @@ internal static class WebTransport
             // Each request is its own: no cookies carried from one to the next.
             UseCookies = false,
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+            ConnectCallback = ConnectAsync,
         })
         {
             // Every request carries its own time-out.
@@ -25,6 +26,9 @@ internal static class WebTransport
     }
 
     internal static HttpClient Client { get; }
+
+    /// <summary>Until this task ends, new connections wait for it (see <see cref="WebConnections.HoldUntil"/>).</summary>
+    internal static Task? ConnectGate { get; set; }
 
     internal static CancellationToken RunToken => _run.Token;
 
@@ -98,5 +102,32 @@ internal static class WebTransport
         var previous = _run;
         _run = new CancellationTokenSource();
         previous.Cancel();
+    }
+
+    private static async ValueTask<Stream> ConnectAsync(SocketsHttpConnectionContext context, CancellationToken cancel)
+    {
+        if (ConnectGate is { IsCompleted: false } gate)
+        {
+            // The request's own time-out bounds the wait; how the awaited start ended is not this connection's business.
+            try
+            {
+                await gate.WaitAsync(cancel).ConfigureAwait(false);
+            }
+            catch (Exception) when (!cancel.IsCancellationRequested)
+            {
+            }
+        }
+
+        var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp) { NoDelay = true };
+        try
+        {
+            await socket.ConnectAsync(context.DnsEndPoint, cancel).ConfigureAwait(false);
+            return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
     }
 }

@@ -16,7 +16,13 @@ public sealed class Text : Graphic
     /// <summary>A blink period of the caret, in real seconds: shown for the first half.</summary>
     private const float CaretBlinkPeriod = 1.0f;
 
+    /// <summary>Colour of the selection behind selected text, drawn at this share of the text's alpha.</summary>
+    private const float SelectionAlpha = 0.25f;
+
     private readonly List<string> _lines = new();
+    private readonly List<float> _prefixWidths = new();
+    private string? _measuredContent;
+    private float _measuredSize;
     private readonly List<float> _widths = new();
     private string _content = string.Empty;
     private bool _layoutValid;
@@ -83,6 +89,12 @@ public sealed class Text : Graphic
 
     internal override void Draw(IRenderBackend backend, Rect rect, Color color)
     {
+        if (CaretOwner is { } field)
+        {
+            DrawField(backend, rect, color, field);
+            return;
+        }
+
         EnsureLayout(rect.Width, backend);
         var lineStep = FontSize * TextLayout.LineHeight;
         var blockHeight = (_lines.Count - 1) * lineStep + FontSize;
@@ -109,6 +121,85 @@ public sealed class Text : Graphic
             backend.FillRect(new Rect(caretX, y - lineStep, CaretWidth, FontSize), color);
         }
     }
+
+    /// <summary>
+    /// An input field's line: only the part that fits the rectangle is drawn, scrolled so the
+    /// caret stays inside it, so a long entry never runs out of its box.
+    /// </summary>
+    private void DrawField(IRenderBackend backend, Rect rect, Color color, InputField field)
+    {
+        MeasurePrefixes(backend);
+        var text = _content;
+        var caret = Math.Min(field.CaretPosition, text.Length);
+        var room = Math.Max(0f, rect.Width - CaretWidth);
+        var start = Math.Clamp(field.ScrollStart, 0, text.Length);
+        if (caret < start)
+        {
+            start = caret;
+        }
+
+        while (start < caret && Width(start, caret) > room)
+        {
+            start++;
+        }
+
+        // Scrolls back when a deletion left room at the end.
+        while (start > 0 && Width(start - 1, text.Length) <= room)
+        {
+            start--;
+        }
+
+        field.ScrollStart = start;
+        var end = start;
+        while (end < text.Length && Width(start, end + 1) <= room)
+        {
+            end++;
+        }
+
+        var x = start == 0 && end == text.Length ? LineX(rect, Width(0, text.Length)) : rect.X;
+        var y = VerticalAlignment switch
+        {
+            VerticalAlignment.Middle => rect.Y + (rect.Height - FontSize) / 2f,
+            VerticalAlignment.Bottom => rect.YMax - FontSize,
+            _ => rect.Y,
+        };
+
+        if (field.SelectedAll && field.IsFocused && end > start)
+        {
+            backend.FillRect(new Rect(x, y, Width(start, end), FontSize), color.WithAlpha(color.A * SelectionAlpha));
+        }
+
+        if (end > start)
+        {
+            backend.DrawText(text[start..end], new Vector2(x, y), FontSize, color);
+        }
+
+        if (field.IsFocused && CaretVisible(field.FocusTime))
+        {
+            backend.FillRect(new Rect(x + Width(start, caret), y, CaretWidth, FontSize), color);
+        }
+    }
+
+    /// <summary>The width of every prefix of the content, measured again only when the content or size changes.</summary>
+    private void MeasurePrefixes(IRenderBackend backend)
+    {
+        if (string.Equals(_measuredContent, _content, StringComparison.Ordinal) && _measuredSize == FontSize)
+        {
+            return;
+        }
+
+        _prefixWidths.Clear();
+        _prefixWidths.Add(0f);
+        for (var i = 1; i <= _content.Length; i++)
+        {
+            _prefixWidths.Add(backend.MeasureText(_content[..i], FontSize).X);
+        }
+
+        _measuredContent = _content;
+        _measuredSize = FontSize;
+    }
+
+    private float Width(int from, int to) => _prefixWidths[to] - _prefixWidths[from];
 
     private static bool CaretVisible(float since) => (Time.RealtimeSinceStartup - since) % CaretBlinkPeriod < CaretBlinkPeriod / 2f;
 

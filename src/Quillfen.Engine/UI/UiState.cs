@@ -194,23 +194,59 @@ internal sealed class UiState
 
     private void Type(InputFrame input)
     {
-        var field = Focused;
-        if (field is null)
+        var typing = input.TextInput;
+        for (var i = 0; i < typing.Count; i++)
+        {
+            var field = Focused;
+            if (field is null)
+            {
+                return;
+            }
+
+            if (field.IsDestroyed || !field.IsActiveAndEnabled || !field.Interactable)
+            {
+                Focused = null;
+                return;
+            }
+
+            var step = typing[i];
+            if (field.Edit(step))
+            {
+                continue;
+            }
+
+            if (step.Key == Key.Tab)
+            {
+                FocusNextField(field, step.Shift ? -1 : 1);
+            }
+            else
+            {
+                Focused = null;
+            }
+        }
+    }
+
+    /// <summary>Tab order: the fields that can take typing, in the order they are drawn (top of the hierarchy first).</summary>
+    private void FocusNextField(InputField from, int direction)
+    {
+        Collect();
+        var fields = new List<InputField>();
+        foreach (var node in _nodes)
+        {
+            if (node.Graphic.GetComponent<InputField>() is { } field && !fields.Contains(field)
+                && field.Interactable && field.IsActiveAndEnabled)
+            {
+                fields.Add(field);
+            }
+        }
+
+        var at = fields.IndexOf(from);
+        if (fields.Count < 2 || at < 0)
         {
             return;
         }
 
-        if (field.IsDestroyed || !field.IsActiveAndEnabled || !field.Interactable)
-        {
-            Focused = null;
-            return;
-        }
-
-        field.Edit(input.TypedText, input.WentDown(Key.Backspace));
-        if (input.WentDown(Key.Enter) || input.WentDown(Key.Escape))
-        {
-            Focused = null;
-        }
+        fields[(at + direction + fields.Count) % fields.Count].ActivateInputField();
     }
 
     /// <summary>Lists every drawn graphic of the active canvases, bottom first, with its rectangle and group alpha.</summary>

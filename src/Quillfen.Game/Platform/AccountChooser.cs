@@ -80,6 +80,10 @@ internal sealed class AccountChooser : Behaviour
             }
         });
         continueButton?.OnClick.AddListener(Submit);
+
+        // The hint speaks of what was typed, so it goes as soon as the player changes it.
+        emailField?.OnValueChanged.AddListener(_ => ClearHint());
+        nameField?.OnValueChanged.AddListener(_ => ClearHint());
         if (rows.Count > 0)
         {
             ShowList();
@@ -121,11 +125,15 @@ internal sealed class AccountChooser : Behaviour
     {
         listView?.SetActive(false);
         formView?.SetActive(true);
+        ClearHint();
+        emailField?.ActivateInputField();
+    }
+
+    private void ClearHint()
+    {
         if (hintText is not null)
         {
             hintText.Content = string.Empty;
         }
-
-        emailField?.ActivateInputField();
     }
 }

@@ -38,12 +38,13 @@ internal static class AccountChooserView
 
     private static readonly Vector2 _buttonSize = new(320f, 100f);
     private static readonly Color _muted = Color.FromHex(0x5B6784);
-    private static readonly Color _hint = Color.FromHex(0xD64545);
+    private static readonly Color _hint = Color.FromHex(0xC0392B);
     private static readonly Color _fieldFill = Color.FromHex(0xFFFFFF);
     private static readonly Color _fieldOutline = Color.FromHex(0x9FB0CC);
     private static readonly Color[] _avatarColors =
     [
-        Color.FromHex(0x4FA8F0), Color.FromHex(0x5DBB63), Color.FromHex(0xF2711F), Color.FromHex(0xA66DD4),
+        // Deep enough that the white initial on them reads at better than 4.5:1.
+        Color.FromHex(0x1E6FB8), Color.FromHex(0x2E7D32), Color.FromHex(0xB84A0E), Color.FromHex(0x7B3FA8),
     ];
 
     private static Sprite? fieldSprite;

@@ -17,21 +17,31 @@ internal static class SplashScene
 {
     private const float TitleSize = 200f;
 
-    private static readonly Color _skyTop = Color.FromHex(0x4FA8F0);
-    private static readonly Color _skyBottom = Color.FromHex(0xCDEBFF);
+    internal static readonly Color SkyTop = Color.FromHex(0x4FA8F0);
+    internal static readonly Color SkyBottom = Color.FromHex(0xCDEBFF);
     private static readonly Color _farHill = Color.FromHex(0x8FD38A);
     private static readonly Color _nearHill = Color.FromHex(0x5DBB63);
     private static readonly Color _ground = Color.FromHex(0x3E9A4B);
     private static readonly Color _shadow = new(0f, 0f, 0f, 0.18f);
-    private static readonly Color _titleShadow = new(0.1f, 0.25f, 0.45f, 0.35f);
 
     public static void Build()
     {
         // The file logger first, so the log file has the whole start-up.
         new GameObject("Logger").AddComponent<Logger>();
-        KeptServices.Create();
+        TransitionService.Create();
         BuildView();
-        BuildVersionCheck();
+
+        // The start-up handler turns this on too, but it comes in the second frame: a window that
+        // loses the focus before then would otherwise stop the app before the check ever runs.
+        Application.RunInBackground = true;
+
+        // What the first frame does not show is built in the second, so the window shows the
+        // screen as soon as it opens.
+        new GameObject("Splash Second Frame").AddComponent<NextFrameBuild>(b => b.build = static () =>
+        {
+            KeptServices.CreateUnseen();
+            BuildVersionCheck();
+        });
     }
 
     private static void BuildVersionCheck()
@@ -80,10 +90,10 @@ internal static class SplashScene
     /// <summary>The titled sky with hills, without the start-up screen's services and panels.</summary>
     internal static void BuildView()
     {
-        SceneCamera.Create(_skyTop);
+        SceneCamera.Create(SkyTop);
 
         // A tall, narrow gradient, one view high, stretched across the view.
-        var sky = new Sprite(TextureFactory.VerticalGradient(8, 256, _skyTop, _skyBottom, "sky"), pixelsPerUnit: 256f / (2f * SceneCamera.ViewHalfHeight));
+        var sky = new Sprite(TextureFactory.VerticalGradient(8, 256, SkyTop, SkyBottom, "sky"), pixelsPerUnit: 256f / (2f * SceneCamera.ViewHalfHeight));
         Place("Sky", sky, Vector2.Zero, new Vector2(2f * SceneCamera.ViewHalfWidth / sky.WorldSize.X, 1f), order: -100);
 
         var sun = TextureFactory.Circle(160, new ShapeStyle(Color.FromHex(0xFFF3B0)).WithOutline(Color.FromHex(0xFFD95A), 10f), "sun");
@@ -101,8 +111,8 @@ internal static class SplashScene
         Place("Ground", new Sprite(ground, pixelsPerUnit: 64f), new Vector2(0f, -4.4f), new Vector2(2f * SceneCamera.ViewHalfWidth, 1.4f), order: -60);
 
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
-        Title(canvas, "Title Shadow", new Vector2(5f, 8f), _titleShadow);
-        Title(canvas, "Title", Vector2.Zero, Color.White);
+        Title(canvas, "Title Shadow", new Vector2(4f, 6f), UiPalette.OnSkyGlow);
+        Title(canvas, "Title", Vector2.Zero, UiPalette.OnSky);
     }
 
     private static void Title(Canvas canvas, string name, Vector2 offset, Color color)

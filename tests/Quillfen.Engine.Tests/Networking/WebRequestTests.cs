@@ -331,6 +331,82 @@ public sealed class WebRequestTests : IAsyncLifetime
         return request;
     }
 
+    [Fact]
+    public async Task Connections_held_for_a_server_still_starting_wait_for_it_and_then_reach_it()
+    {
+        var port = LoopbackServer.UnusedPort();
+        var started = new TaskCompletionSource();
+        WebConnections.HoldUntil(started.Task);
+        try
+        {
+            using var request = new WebRequest("http://127.0.0.1:" + port + "/version", "GET") { Download = new BufferedDownload(), TimeoutSeconds = 10 };
+            request.SendWebRequest();
+
+            // Nothing listens yet: a connection now would be refused at once.
+            Thread.Sleep(300);
+            HostFrames.Run(_host, 3);
+            Assert.False(request.IsDone);
+
+            var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, port);
+            listener.Start();
+            var answered = AnswerOnce(listener);
+            started.SetResult();
+            Complete(request);
+            await answered;
+
+            Assert.Equal((200, "ok"), (request.ResponseCode, request.Download!.Text));
+        }
+        finally
+        {
+            WebConnections.HoldUntil(Task.CompletedTask);
+        }
+    }
+
+    [Fact]
+    public void A_connection_held_for_a_start_that_never_ends_still_times_out()
+    {
+        WebConnections.HoldUntil(new TaskCompletionSource().Task);
+        try
+        {
+            using var request = new WebRequest(_server.Url("/"), "GET") { Download = new BufferedDownload(), TimeoutSeconds = 1 };
+            Complete(request.SendWebRequest());
+
+            Assert.Equal(0, request.ResponseCode);
+            Assert.Empty(_server.Requests);
+        }
+        finally
+        {
+            WebConnections.HoldUntil(Task.CompletedTask);
+        }
+    }
+
+    private static async Task AnswerOnce(System.Net.Sockets.TcpListener listener)
+    {
+        try
+        {
+            using var client = await listener.AcceptTcpClientAsync().WaitAsync(LoopbackServer.HoldLimit);
+            var stream = client.GetStream();
+            var buffer = new byte[4096];
+            var seen = string.Empty;
+            while (!seen.Contains("\r\n\r\n", StringComparison.Ordinal))
+            {
+                var read = await stream.ReadAsync(buffer);
+                if (read == 0)
+                {
+                    return;
+                }
+
+                seen += Encoding.ASCII.GetString(buffer, 0, read);
+            }
+
+            await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 2\r\nConnection: close\r\n\r\nok"));
+        }
+        finally
+        {
+            listener.Stop();
+        }
+    }
+
     private static IEnumerator Await(WebRequest request, Action then)
     {
         yield return request.SendWebRequest();

@@ -24,7 +24,7 @@ public sealed class PetPurchaseLiveTests : LiveServerBed
     public async Task Buying_a_pet_debits_its_price_on_the_server_and_unlocks_it_here()
     {
         var (id, screen) = await OpenWithCoinsAsync(1500);
-        Assert.Equal("1,500", screen.Coins);
+        Assert.Equal("1500", screen.Coins);
 
         screen.TapBuy(PetId.Voodoo);
         WaitForToast("Pet unlocked!");

@@ -58,7 +58,7 @@ public sealed class PetScreenTests : ScriptedServerBed
         Assert.Equal(1, SavedMask);
         Assert.Equal("0", screen.Highlighted);
         Assert.Equal(AllLocked, screen.Slots);
-        Assert.Equal("2,500", screen.Coins);
+        Assert.Equal("2500", screen.Coins);
         Assert.False(Preferences.HasKey(PetSceneManager.LastSelectedPetKey));
         Assert.True(IsClosed);
     }
@@ -184,7 +184,7 @@ public sealed class PetScreenTests : ScriptedServerBed
         Assert.Equal("owned | owned | cover 2000 buy | owned | cover 3000 buy", screen.Slots);
         Assert.Equal("1", screen.Highlighted);
         Assert.Equal(0b1011, SavedMask);
-        Assert.Equal("4,000", screen.Coins);
+        Assert.Equal("4000", screen.Coins);
         Assert.False(Preferences.HasKey(PetSceneManager.LastSelectedPetKey));
     }
 

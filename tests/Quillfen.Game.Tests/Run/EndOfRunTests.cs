@@ -36,7 +36,7 @@ public sealed class EndOfRunTests
         Assert.Equal(1f, Time.TimeScale);
         bed.Host.RunUntil(() => w.Panels.ContinuePanel.ActiveSelf, "the continue panel", maxFrames: 30);
         Assert.Equal(0f, Time.TimeScale);
-        Assert.False(w.Hud.JumpButton.GameObject.ActiveSelf);
+        Assert.False(w.Hud.JumpButton.GameObject.ActiveInHierarchy || w.Hud.SlideButton.GameObject.ActiveInHierarchy, "a thumb button stays over the continue panel");
         Assert.Single(bed.Host.LogsOf(LogType.Log), l => l == "Game Over!  ");
     }
 

@@ -52,7 +52,7 @@ public sealed class RunEconomyTests : LiveServerBed
         Assert.Contains("Revive successful. Cost: 10 Coins", Host.LogsOf(LogType.Log));
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(w.Panels.ContinuePanel.ActiveSelf);
-        Assert.True(w.Hud.JumpButton.GameObject.ActiveSelf);
+        Assert.True(w.Hud.JumpButton.GameObject.ActiveInHierarchy && w.Hud.SlideButton.GameObject.ActiveInHierarchy);
         Assert.True(w.SpawnClock.Enabled && w.Obstacles.Enabled && w.Gems.Enabled && w.Coins.Enabled);
         Assert.False(w.Ground.isStopped);
         Assert.False(w.Run.isGameOver);

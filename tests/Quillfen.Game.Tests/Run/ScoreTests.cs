@@ -123,6 +123,32 @@ public sealed class ScoreTests
         Assert.False(popup.IsAlive());
     }
 
+    [Fact]
+    public void Popups_that_come_while_others_rise_stack_upward_in_a_column()
+    {
+        using var bed = new RunBed();
+        var run = bed.World.Run;
+        RectTransform Show()
+        {
+            run.ShowScoreEffect(System.Numerics.Vector3.Zero, GemSize.Coin);
+            bed.Host.Step(0.05f);
+            return bed.World.Hud.Canvas.GameObject.GetComponentsInChildren<ScoreEffect>()[^1].GetComponent<RectTransform>()!;
+        }
+
+        var column = new[] { Show(), Show(), Show() };
+        var height = column[0].SizeDelta.Y;
+        for (var i = 1; i < column.Length; i++)
+        {
+            // Each one sits wholly above the one before it, in the same place across.
+            Assert.Equal(column[0].Position.X, column[i].Position.X);
+            Assert.True(column[i - 1].Position.Y - column[i].Position.Y >= height, $"popup {i} overlaps the one below");
+        }
+
+        // Once the column has risen out of the way, a popup takes its pickup's place again.
+        bed.Host.RunFor(1.2f);
+        Assert.InRange(Show().Position.Y, 530f, 540f);
+    }
+
     internal static Gem Spawn(RunBed bed, GemSize size)
     {
         var template = bed.World.Templates.Gems[0];

@@ -16,6 +16,10 @@ public class KeptServicesTests
         using var host = new HeadlessHost();
         GameScenes.RegisterAll();
         host.LoadScene(GameScenes.First);
+        Assert.NotNull(SceneTransitionManager.Instance);
+
+        // The start-up screen builds what its first frame does not show in its second.
+        host.Step();
         var services = (SceneTransitionManager.Instance, ToastManager.Instance, SoundManager.instance);
         Assert.Equal(120, Application.TargetFrameRate);
         Assert.NotNull(services.Item1);

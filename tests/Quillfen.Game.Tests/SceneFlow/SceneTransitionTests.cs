@@ -31,8 +31,10 @@ public class SceneTransitionTests
         Assert.Equal(Canvas.TopMostSortOrder, Fade.GetComponentInParent<Canvas>()!.SortOrder);
     }
 
-    [Fact]
-    public void A_fade_at_time_scale_0_takes_its_real_time_and_the_action_runs_after_the_load_while_black()
+    [Theory]
+    [InlineData(Frame)]
+    [InlineData(1.5f)] // a build as long as a slow scene's: the next frame's real delta measures it
+    public void A_fade_at_time_scale_0_takes_its_real_time_and_the_action_runs_after_the_load_while_black(float buildFrame)
     {
         using var flow = StartWithService();
         Time.TimeScale = 0f;
@@ -45,9 +47,11 @@ public class SceneTransitionTests
         });
 
         var frames = new List<string> { FadeState };
-        for (var i = 0; i < 9; i++)
+        for (var i = 0; i < 11; i++)
         {
-            flow.Host.Step(Frame);
+            // The frame after the load carries the length of the frame that built the scene.
+            var delta = i == 5 ? buildFrame : Frame;
+            flow.Host.Step(delta);
             frames.Add(flow.Active + " " + FadeState);
             scaledDeltas.Add(Time.DeltaTime);
         }
@@ -57,8 +61,9 @@ public class SceneTransitionTests
                 "shown 0.25",
                 "Boot shown 0.50", "Boot shown 0.75", "Boot shown 1.00",
                 "Boot shown 1.00", // the fade-out ends on opaque black and asks for the load
-                "A shown 0.75", // loaded, the action ran, the fade-in took its first step
-                "A shown 0.50", "A shown 0.25", "A shown 0.00",
+                "A shown 1.00", // loaded and the action ran: the new scene's first frame, still black
+                "A shown 1.00", // the build's length goes by uncounted
+                "A shown 0.75", "A shown 0.50", "A shown 0.25", "A shown 0.00", // every step of the fade-in shows
                 "A hidden",
             ],
             frames);
@@ -66,7 +71,7 @@ public class SceneTransitionTests
         Assert.Equal([FlowHost.Boot, FlowHost.A], flow.Loads);
 
         // The action set the time scale back: the new scene runs at speed while the screen is still dark.
-        Assert.Equal([0f, 0f, 0f, 0f, 0f, Frame, Frame, Frame, Frame], scaledDeltas);
+        Assert.Equal([0f, 0f, 0f, 0f, 0f, Math.Min(buildFrame, 1f / 3f), Frame, Frame, Frame, Frame, Frame], scaledDeltas);
     }
 
     [Fact]
@@ -104,8 +109,10 @@ public class SceneTransitionTests
         Service.LoadSceneWithFade(FlowHost.A);
         Assert.Equal("shown 1.00", FadeState);
         flow.Host.Step(Frame);
+        Assert.Equal(FlowHost.A + " shown 1.00", flow.Active + " " + FadeState);
 
-        Assert.Equal(FlowHost.A, flow.Active);
+        // The fade-in waits out the frame after the build, then ends in its first step.
+        flow.Host.Step(2, Frame);
         Assert.Equal("hidden", FadeState);
     }
 

@@ -63,7 +63,26 @@ public sealed class GameSignInTests : IAsyncLifetime
         using (var host = StartGame())
         {
             WaitFor(host, SceneNames._00_Login);
-            WaitFor(host, SceneNames._01_Lobby);
+
+            // Auto-login fades like any scene change: the sign-in screen fades in whole, then
+            // out, and the lobby fades in through its steps.
+            var fade = SceneTransitionManager.Instance!.fadeImage!;
+            var seen = new List<(string Scene, float Alpha)>();
+            HostFrames.RunUntil(
+                host,
+                () =>
+                {
+                    seen.Add((SceneManager.ActiveScene.Name, fade.GameObject.ActiveSelf ? fade.Color.A : 0f));
+                    return SceneManager.ActiveScene.Name == SceneNames._01_Lobby && !fade.GameObject.ActiveSelf;
+                },
+                "the lobby faded in");
+            var signIn = seen.Where(s => s.Scene == SceneNames._00_Login).Select(s => s.Alpha).ToList();
+            Assert.Contains(0f, signIn);
+            Assert.Equal(1f, signIn[^1]);
+            Assert.True(signIn.Skip(signIn.IndexOf(0f)).Count(a => a is > 0.1f and < 0.9f) >= 3, "the sign-in screen's fade-out: " + string.Join(" ", signIn));
+            var lobby = seen.Where(s => s.Scene == SceneNames._01_Lobby).Select(s => s.Alpha).ToList();
+            Assert.True(lobby.Count(a => a is > 0.1f and < 0.9f) >= 3, "the lobby's fade-in: " + string.Join(" ", lobby));
+
             Assert.Null(EngineObject.FindObjectOfType<AccountChooser>());
             Assert.Equal(LocalAccount.UserIdOf("kit@example.com"), LoginData.userId);
             Assert.Contains(host.LogsOf(LogType.Log), l => l.StartsWith("[LoginManager] Auto login. userId=", StringComparison.Ordinal));

@@ -163,6 +163,21 @@ public sealed class SplashHandlerTests : WebTestBed
     }
 
     [Fact]
+    public void The_error_panel_shows_when_the_window_lost_the_focus_right_after_opening()
+    {
+        GameSettings.TestServerPort = LoopbackServer.UnusedPort();
+        Quillfen.Game.Scenes.GameScenes.RegisterAll();
+        Host.SetFocused(true);
+        Host.LoadScene(Quillfen.Game.Scenes.GameScenes.First);
+
+        // Focus gone before the start-up screen is complete: its frames must go on all the same.
+        Host.SetFocused(false);
+        HostFrames.RunUntil(Host, () => EngineObject.FindObjectOfType<SplashHandler>() is { pnl_server_error.ActiveSelf: true }, "the server error panel");
+
+        Assert.False(Host.Loop.IsSuspended);
+    }
+
+    [Fact]
     public async Task The_first_scene_checks_against_the_stand_in_server_and_fades_to_the_tutorial()
     {
         await using var server = await Quillfen.Server.GameServer.StartAsync(
@@ -170,6 +185,8 @@ public sealed class SplashHandlerTests : WebTestBed
         GameSettings.TestServerPort = server.Port;
         Quillfen.Game.Scenes.GameScenes.RegisterAll();
         Host.LoadScene(Quillfen.Game.Scenes.GameScenes.First);
+        // The start-up screen builds what its first frame does not show in its second.
+        Host.Step();
         var handler = EngineObject.FindObjectOfType<SplashHandler>()!;
         Assert.False(handler.pnl_server_error!.ActiveSelf);
         Assert.False(handler.pnl_goto_update!.ActiveSelf);

@@ -49,7 +49,7 @@ public class TutorialFlowTests
         var rows = m.tutorialSteps.Select(s => string.Join(" | ", s.stepName, s.stepType, s.initialGuideText, s.actionGuideText, s.failureText, s.pauseDistance, s.waitForPlayerAction, s.duration));
         Assert.Equal(
             [
-                "Basic Jump | Obstacle | Watch your step!\nTap to jump over obstacles. | Jump! | Don't give up! Try jumping again. | 3.5 | True | 7",
+                "Basic Jump | Obstacle | Watch your step!\nTap to jump over obstacles. | Jump! | Don't give up! Try jumping again. | 3.25 | True | 7",
                 "Double Jump | Obstacle | Higher!\nTap twice for a powerful Double Jump. | Double Jump! | Timing is key! Try tapping twice quickly. | 3.5 | True | 7",
                 "Slide | Obstacle | Danger from above!\nHold to slide under obstacles. | Slide! | Keep holding the button to stay low! | 3.5 | True | 7",
                 "Collect Gems | Timed | Collect the shiny gems! |  | Let's try again! | 3.5 | False | 7",

@@ -56,6 +56,9 @@ internal sealed class GameLaunch : IDisposable
             }
         };
         Host.LoadScene(GameScenes.First);
+
+        // The start-up screen builds what its first frame does not show in its second.
+        Host.Step();
     }
 
     public HeadlessHost Host { get; }
@@ -408,7 +411,7 @@ internal sealed class GameLaunch : IDisposable
         }
         else if (Active == SceneNames._04_Pet)
         {
-            Assert.Equal(client.Item1.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), PetScreenCoins);
+            Assert.Equal(Number(client.Item1), PetScreenCoins);
         }
     }
 

@@ -16,14 +16,13 @@ internal static class LoginScene
     private const float TaglineSize = 46f;
     private static readonly Vector2 _taglineSize = new(1400f, 80f);
     private static readonly Vector2 _buttonSize = new(620f, 124f);
-    private static readonly Color _taglineShadow = new(0.1f, 0.25f, 0.45f, 0.45f);
 
     public static void Build()
     {
         SplashScene.BuildView();
         var canvas = UiKit.Canvas("Login Canvas", sortOrder: 10).Transform;
-        Line(canvas, "Tagline Shadow", new Vector2(3f, 4f), _taglineShadow);
-        Line(canvas, "Tagline", Vector2.Zero, Color.White);
+        Line(canvas, "Tagline Shadow", new Vector2(2f, 3f), UiPalette.OnSkyGlow);
+        Line(canvas, "Tagline", Vector2.Zero, UiPalette.OnSky);
 
         var button = UiKit.PrimaryButton("Google Login Button", canvas, ButtonLabel, _buttonSize);
         button.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.7f), Vector2.Zero, _buttonSize);

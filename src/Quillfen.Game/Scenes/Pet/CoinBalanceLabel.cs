@@ -32,7 +32,8 @@ internal sealed class CoinBalanceLabel : Behaviour
     {
         if (label.IsAlive())
         {
-            label.Content = coins.ToString("N0", CultureInfo.InvariantCulture);
+            // Plain digits, as the lobby and the run show coins.
+            label.Content = coins.ToString(CultureInfo.InvariantCulture);
         }
     }
 }

@@ -32,12 +32,11 @@ internal static class PetScene
     private static readonly Vector2 _saveSize = new(380f, 104f);
     private static readonly Vector2 _balanceSize = new(300f, 88f);
 
-    private static readonly Color _skyTop = Color.FromHex(0x6FC7E8);
-    private static readonly Color _skyBottom = Color.FromHex(0xDDF6EC);
+    internal static readonly Color SkyTop = Color.FromHex(0x6FC7E8);
+    internal static readonly Color SkyBottom = Color.FromHex(0xDDF6EC);
     private static readonly Color _meadow = Color.FromHex(0x7ACB74);
     private static readonly Color _meadowBottom = Color.FromHex(0x4FA65A);
     private static readonly Color _glow = new(1f, 1f, 1f, 0.22f);
-    private static readonly Color _titleShadow = new(0.1f, 0.25f, 0.45f, 0.35f);
     private static readonly Color _cover = new(0.11f, 0.14f, 0.28f, 0.66f);
     private static readonly Color _ring = Color.FromHex(0xFFC83D);
     private static readonly Color _badgeTop = Color.FromHex(0xFFD65C);
@@ -57,7 +56,7 @@ internal static class PetScene
 
     public static void Build()
     {
-        SceneCamera.Create(_skyTop);
+        SceneCamera.Create(SkyTop);
         var canvas = UiKit.Canvas("Pet Canvas", sortOrder: 0);
         Background(canvas.Transform);
         Header(canvas.Transform);
@@ -101,7 +100,7 @@ internal static class PetScene
         sky.Stretch();
         sky.GameObject.AddComponent<Image>(i =>
         {
-            i.Sprite = PetIcons.Gradient("pet-sky", _skyTop, _skyBottom);
+            i.Sprite = PetIcons.Gradient("pet-sky", SkyTop, SkyBottom);
             i.RaycastTarget = false;
         });
 
@@ -135,8 +134,8 @@ internal static class PetScene
     /// <summary>The title with its line and, top right, the coin balance the player buys with.</summary>
     private static void Header(Transform canvas)
     {
-        Put(UiKit.Label("Title Shadow", canvas, "Pets", Vector2.Zero, 84f, _titleShadow), new Vector2(4f, 42f), new Vector2(900f, 110f));
-        Put(UiKit.Label("Title", canvas, "Pets", Vector2.Zero, 84f, Color.White), new Vector2(0f, 36f), new Vector2(900f, 110f));
+        Put(UiKit.Label("Title Shadow", canvas, "Pets", Vector2.Zero, 84f, UiPalette.OnSkyGlow), new Vector2(3f, 40f), new Vector2(900f, 110f));
+        Put(UiKit.Label("Title", canvas, "Pets", Vector2.Zero, 84f, UiPalette.OnSky), new Vector2(0f, 36f), new Vector2(900f, 110f));
         Put(UiKit.Label("Subtitle", canvas, "Choose a friend to bring along on your runs", Vector2.Zero, 38f, UiPalette.Ink), new Vector2(0f, 140f), new Vector2(1100f, 56f));
 
         var pill = UiKit.Panel("Coin Balance", canvas, _balanceSize);

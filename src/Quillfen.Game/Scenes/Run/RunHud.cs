@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillfen.Engine;
 using Quillfen.Engine.Rendering;
 using Quillfen.Engine.UI;
 using Quillfen.Game.Scenes.Ui;
@@ -36,6 +37,9 @@ internal sealed class RunHud
 
     public required Button SlideButton { get; init; }
 
+    /// <summary>The group of the jump and slide buttons.</summary>
+    public required GameObject ActionButtons { get; init; }
+
     public static RunHud Build(WorldArt art)
     {
         var canvas = UiKit.Canvas("HUD", SortOrder);
@@ -62,9 +66,12 @@ internal sealed class RunHud
         var score = RunUi.Line("Score Text", scorePill.Transform, "0", new Vector2(160f, 72f), 44f, RunUi.HudInk, HorizontalAlignment.Right);
         score.At(new Vector2(1f, 0.5f), new Vector2(-26f, 0f), new Vector2(160f, 72f));
 
-        var slide = RunUi.ThumbButton("Slide Button", root, arrowUp: false, "SLIDE", ThumbDiameter);
+        // One group, so the continue panel hides both thumb buttons together.
+        var actions = UiKit.Widget("Action Buttons", root, Vector2.Zero);
+        actions.Stretch();
+        var slide = RunUi.ThumbButton("Slide Button", actions.Transform, arrowUp: false, "SLIDE", ThumbDiameter);
         slide.At(new Vector2(0f, 1f), new Vector2(Margin - 8f, -Margin + 8f), new Vector2(ThumbDiameter, ThumbDiameter));
-        var jump = RunUi.ThumbButton("Jump Button", root, arrowUp: true, "JUMP", ThumbDiameter);
+        var jump = RunUi.ThumbButton("Jump Button", actions.Transform, arrowUp: true, "JUMP", ThumbDiameter);
         jump.At(new Vector2(1f, 1f), new Vector2(-Margin + 8f, -Margin + 8f), new Vector2(ThumbDiameter, ThumbDiameter));
 
         return new RunHud
@@ -77,6 +84,7 @@ internal sealed class RunHud
             PauseButton = pause,
             JumpButton = jump,
             SlideButton = slide,
+            ActionButtons = actions.GameObject,
         };
     }
 }

@@ -82,7 +82,7 @@ internal static class RunScene
         run.obstacleSpawner = obstacles;
         run.coinSpawner = coins;
         run.mainCanvas = hud.Canvas;
-        run.jumpButtonObject = hud.JumpButton.GameObject;
+        run.jumpButtonObject = hud.ActionButtons;
         run.timerText = hud.TimerText;
         run.scoreEffectTemplate = templates.Popup;
         run.smallGemSprite = art.Gems[0];

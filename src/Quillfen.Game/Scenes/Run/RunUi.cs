@@ -11,6 +11,7 @@ internal static class RunUi
 {
     public static readonly Color HudInk = Color.White;
     public static readonly Color HudShade = new(0.08f, 0.12f, 0.26f, 0.42f);
+    public static readonly Color ThumbGlass = new(0.08f, 0.12f, 0.26f, 0.7f);
 
     /// <summary>Places a widget with its pivot at the same fraction of itself as <paramref name="anchor"/> is of the parent.</summary>
     public static T At<T>(this T widget, Vector2 anchor, Vector2 offset, Vector2 size)
@@ -72,7 +73,8 @@ internal static class RunUi
     /// <summary>A big round touch button for the thumbs, with an arrow up or down and a caption.</summary>
     public static Button ThumbButton(string name, Transform parent, bool arrowUp, string caption, float diameter)
     {
-        var style = new ShapeStyle(new Color(1f, 1f, 1f, 0.32f)).WithOutline(new Color(1f, 1f, 1f, 0.85f), 6f).WithShadow(HudShade, 0f, 6f);
+        // A dark glass, so the white arrow and caption read over sky and earth alike.
+        var style = new ShapeStyle(ThumbGlass).WithOutline(new Color(1f, 1f, 1f, 0.85f), 6f).WithShadow(HudShade, 0f, 6f);
         var texture = TextureFactory.RoundedRect((int)diameter, (int)diameter, diameter / 2f, style, name);
         var rect = UiKit.Widget(name, parent, new Vector2(diameter, diameter));
         rect.GameObject.AddComponent<Image>(i => i.Sprite = new Sprite(texture));

@@ -12,6 +12,12 @@ internal static class KeptServices
     public static void Create()
     {
         TransitionService.Create();
+        CreateUnseen();
+    }
+
+    /// <summary>The services nothing shows until a later frame: the message panel, the sound service and the frame-rate setting.</summary>
+    public static void CreateUnseen()
+    {
         MessagePanel.Create();
         SoundService.Create();
         new GameObject("ApplicationSettingsManager").AddComponent<ApplicationSettingsManager>();

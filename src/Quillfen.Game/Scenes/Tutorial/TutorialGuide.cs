@@ -69,7 +69,7 @@ internal static class TutorialGuide
             p.guideCard = card.Sprite;
             p.promptCard = PromptCard();
             p.guideColor = UiPalette.Ink;
-            p.promptColor = Color.White;
+            p.promptColor = UiPalette.PrimaryLabel;
             p.guideSize = GuideTextSize;
             p.promptSize = PromptTextSize;
             p.jumpRing = jumpRing;

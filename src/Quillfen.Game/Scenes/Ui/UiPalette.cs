@@ -7,6 +7,10 @@ internal static class UiPalette
 {
     public static readonly Color Ink = Color.FromHex(0x263250);
 
+    /// <summary>Text drawn straight on a screen's light sky, and the soft light glow under it.</summary>
+    public static readonly Color OnSky = Ink;
+    public static readonly Color OnSkyGlow = new(1f, 1f, 1f, 0.55f);
+
     public static readonly Color PanelTop = Color.FromHex(0xFFFFFF);
     public static readonly Color PanelBottom = Color.FromHex(0xEEF3FB);
     public static readonly Color PanelOutline = Color.FromHex(0xD3DCEB);
@@ -14,7 +18,8 @@ internal static class UiPalette
     public static readonly Color PrimaryTop = Color.FromHex(0xFF9A4A);
     public static readonly Color PrimaryBottom = Color.FromHex(0xF2711F);
     public static readonly Color PrimaryOutline = Color.FromHex(0xD85E12);
-    public static readonly Color PrimaryLabel = Color.White;
+    // Dark, not white: white on this orange reads at barely 2:1.
+    public static readonly Color PrimaryLabel = Color.FromHex(0x1A2238);
 
     public static readonly Color SecondaryTop = Color.FromHex(0xEEF3FA);
     public static readonly Color SecondaryBottom = Color.FromHex(0xD9E2F0);

@@ -16,6 +16,11 @@ public sealed partial class GameManager
     private static readonly Color VeryBigGemColor = new(0f, 1f, 1f, 1f);
     private static readonly Color CoinColor = new(1f, 0.84f, 0f, 1f);
 
+    /// <summary>Canvas units between two popups of a column.</summary>
+    private const float PopupGap = 6f;
+
+    private readonly List<RectTransform> risingPopups = new();
+
     /// <summary>Shows "+n" with the pickup's icon where <paramref name="worldPosition"/> is on the screen.</summary>
     public void ShowScoreEffect(Vector3 worldPosition, GemSize size)
     {
@@ -30,7 +35,8 @@ public sealed partial class GameManager
         var rect = popup.GetComponent<RectTransform>();
         if (rect is not null)
         {
-            rect.Position = point;
+            rect.Position = AboveRisingPopups(point, rect.SizeDelta);
+            risingPopups.Add(rect);
         }
 
         var effect = popup.GetComponent<ScoreEffect>();
@@ -50,5 +56,30 @@ public sealed partial class GameManager
         };
         effect.SetText(text, color);
         effect.SetGemSprite(sprite, iconSize.X, iconSize.Y);
+    }
+
+    /// <summary>
+    /// Where a new popup goes: its pickup's place, or, when popups still rising cover that place,
+    /// on top of their column, so quick pickups read one above the other instead of in a heap.
+    /// They all rise at one speed, so the column keeps its spacing.
+    /// </summary>
+    private Vector2 AboveRisingPopups(Vector2 point, Vector2 size)
+    {
+        risingPopups.RemoveAll(static r => !r.IsAlive());
+        for (var moved = true; moved;)
+        {
+            moved = false;
+            foreach (var other in risingPopups)
+            {
+                var at = other.Position;
+                if (MathF.Abs(at.X - point.X) < size.X && MathF.Abs(at.Y - point.Y) < size.Y + PopupGap)
+                {
+                    point.Y = at.Y - size.Y - PopupGap;
+                    moved = true;
+                }
+            }
+        }
+
+        return point;
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using pallwick.WebRequestor;
 using Quillfen.Engine;
@@ -85,8 +86,25 @@ public class LoginManager : Behaviour
         LoginData.userDisplayName = Preferences.GetString(PrefUserDisplayName, string.Empty);
         PlayerDataManager.Instance.LoadUserFromSession();
         Log.Info("[LoginManager] Auto login. userId=" + LogText.Escape(LoginData.userId) + ", email=" + LogText.Escape(LoginData.userEmail));
-        SceneTransitionManager.Instance!.LoadSceneWithFade(SceneNames._01_Lobby);
+        StartCoroutine(FadeToLobbyOnceShown(SceneTransitionManager.Instance!));
         return true;
+    }
+
+    /// <summary>
+    /// Auto-login comes while the fade into this screen still runs; the fade to the lobby waits
+    /// for it to end, so the player sees this screen fade in and out like any other.
+    /// </summary>
+    private static IEnumerator FadeToLobbyOnceShown(SceneTransitionManager transition)
+    {
+        while (transition.IsAlive() && transition.fadeImage.IsAlive() && transition.fadeImage.GameObject.ActiveSelf)
+        {
+            yield return null;
+        }
+
+        if (transition.IsAlive())
+        {
+            transition.LoadSceneWithFade(SceneNames._01_Lobby);
+        }
     }
 
     /// <summary>Readies authentication; the button becomes usable once it is available.</summary>

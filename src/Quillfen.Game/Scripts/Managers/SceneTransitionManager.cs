@@ -117,7 +117,18 @@ public class SceneTransitionManager : Behaviour
 
         // The new scene is in place and the screen is still black.
         callback?.Invoke();
+        yield return WaitOutBuildFrame();
         yield return StartCoroutine(FadeIn());
+    }
+
+    /// <summary>
+    /// The frame that built the new scene lasts as long as the build, and the next frame's real
+    /// delta measures it; the fade-in counts from the frame after, so all of it is seen.
+    /// </summary>
+    private static IEnumerator WaitOutBuildFrame()
+    {
+        yield return null;
+        yield return null;
     }
 
     // Loads by position in the list of scenes; kept beside the by-name transition for callers that use positions.
@@ -125,6 +136,7 @@ public class SceneTransitionManager : Behaviour
     {
         yield return StartCoroutine(FadeOut());
         yield return SceneManager.LoadSceneAsync(sceneBuildIndex);
+        yield return WaitOutBuildFrame();
         yield return StartCoroutine(FadeIn());
     }
 

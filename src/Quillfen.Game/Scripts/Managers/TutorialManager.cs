@@ -19,6 +19,9 @@ public class TutorialManager : Behaviour
     /// <summary>The stored-preference key set to 1 as soon as the tutorial starts.</summary>
     public const string TutorialCleared = "TutorialCleared";
 
+    /// <summary>How far ahead the first step's stump is when the game freezes for the jump.</summary>
+    internal const float FirstJumpPauseDistance = 3.25f;
+
     public const string WelcomeText = "Welcome to Quillfen!";
     public const string ExcellentText = "Excellent!";
     public const string CompleteText = "Tutorial Complete!";
@@ -269,6 +272,12 @@ public class TutorialManager : Behaviour
             actionGuideText = "Jump!",
             failureText = "Don't give up! Try jumping again.",
             templateToSpawn = smallObstacleTemplate,
+
+            // Freezing 3.25 units short of the stump (not 3.5) puts the arc of a jump tapped at
+            // the freeze, or up to 0.15 s after it, over the stump with at least 0.44 units under
+            // the feet at 30 and at 120 frames a second; from 3.5 a jump at the freeze cleared it
+            // by 0.24 at best and a frame's overshoot less.
+            pauseDistance = FirstJumpPauseDistance,
         });
         tutorialSteps.Add(new TutorialStep
         {
