@@ -369,7 +369,11 @@ public sealed class WebRequestTests : IAsyncLifetime
         try
         {
             using var request = new WebRequest(_server.Url("/"), "GET") { Download = new BufferedDownload(), TimeoutSeconds = 1 };
-            Complete(request.SendWebRequest());
+            request.SendWebRequest();
+            HostFrames.Run(_host, 3);
+            Assert.False(request.IsDone);
+            _clock.Advance(TimeSpan.FromSeconds(1));
+            Complete(request);
 
             Assert.Equal(0, request.ResponseCode);
             Assert.Empty(_server.Requests);
