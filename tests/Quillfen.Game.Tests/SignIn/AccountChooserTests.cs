@@ -108,6 +108,26 @@ public sealed class AccountChooserTests : IDisposable
     }
 
     [Fact]
+    public void The_hint_goes_as_soon_as_a_field_changes_and_tab_and_enter_work_the_form()
+    {
+        var task = SignInWithForm("robin", string.Empty);
+        Assert.Equal(AccountChooser.EmailHint, Chooser.hintText!.Content);
+        Assert.True(Chooser.emailField!.IsFocused);
+
+        _host.TypeText("@example.com");
+        Assert.Equal(string.Empty, Chooser.hintText.Content);
+
+        // Tab goes on to the name; Enter there sends the form.
+        _host.TapKey(Key.Tab);
+        Assert.True(Chooser.nameField!.IsFocused);
+        _host.TypeText("Robin");
+        _host.TapKey(Key.Enter);
+
+        Assert.True(task.IsCompletedSuccessfully);
+        Assert.Equal(("robin@example.com", "Robin"), (Done(task).Email, Done(task).DisplayName));
+    }
+
+    [Fact]
     public void An_empty_name_leaves_the_display_name_missing()
     {
         var task = SignInWithForm("  sam@example.com ", "   ");
