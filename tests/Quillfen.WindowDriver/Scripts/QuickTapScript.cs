@@ -61,6 +61,9 @@ public sealed partial class QuickTapScript : IWindowScript
     private static partial int XCloseDisplay(nint display);
 
     [LibraryImport("libX11.so.6")]
+    private static partial int XSync(nint display, int discard);
+
+    [LibraryImport("libX11.so.6")]
     private static partial byte XKeysymToKeycode(nint display, nuint keysym);
 
     [LibraryImport("libXtst.so.6")]
@@ -119,12 +122,14 @@ public sealed partial class QuickTapScript : IWindowScript
                 var backspace = XKeysymToKeycode(display, BackSpaceKeysym);
                 for (var i = 0; i < 3; i++)
                 {
-                    // A few milliseconds apart, as fingers are: GLFW drops a press stamped the same
-                    // millisecond as the last. The frame is held here, so all arrive before its poll.
+                    // Apart in time, as fingers are: GLFW drops a press stamped the same millisecond
+                    // as the last, and a busy X server stamps a batch of queued events alike, so each
+                    // pair is waited for until the server has taken it. The frame is held here, so all
+                    // arrive before its poll.
                     _ = XTestFakeKeyEvent(display, backspace, 1, 0);
                     _ = XTestFakeKeyEvent(display, backspace, 0, 0);
-                    _ = XFlush(display);
-                    Thread.Sleep(4);
+                    _ = XSync(display, 0);
+                    Thread.Sleep(30);
                 }
             }
 
