@@ -142,6 +142,8 @@ public sealed class WalkThroughShots(ITestOutputHelper output) : IDisposable
         walk.Click(_resume);
         walk.Wait(0.8);
         var resumed = walk.Shot("run-resumed");
+        walk.Wait(0.7);
+        var resumedLater = walk.Shot("run-resumed-later");
         walk.Click(_pause);
         walk.Wait(0.5);
         walk.Click(_pauseLobby);
@@ -202,8 +204,12 @@ public sealed class WalkThroughShots(ITestOutputHelper output) : IDisposable
         }
 
         AssertPanelOver(shots[paused], shots[run], 620, 600, "the pause panel");
+        // An obstacle may hit just as a shot is taken, and its red flash dims the screen for a
+        // moment; the pause veil would dim both shots.
         var open = shots[resumed].Average(0, 0, 400, 300);
-        Assert.True(open.Brightness > 0.8f * shots[run].Average(0, 0, 400, 300).Brightness, $"{resumed}: the run is still dimmed after resume: {open}");
+        var openLater = shots[resumedLater].Average(0, 0, 400, 300);
+        var runBrightness = shots[run].Average(0, 0, 400, 300).Brightness;
+        Assert.True(Math.Max(open.Brightness, openLater.Brightness) > 0.8f * runBrightness, $"{resumed}: the run is still dimmed after resume: {open}, then {openLater}");
 
         AssertOrange(shots[signedOut], 700, 731, "the sign-in button after log-out");
         AssertPanelOver(shots[accounts], shots[signedOut], 960, 770, "the account chooser's list");
