@@ -15,6 +15,7 @@ public static class Program
         ("startup", StartupBench.Run),
         ("run", RunBench.Run),
         ("memory", MemoryBench.Run),
+        ("scenes", ScenesBench.Run),
     ];
 
     public static int Main(string[] args)

@@ -46,10 +46,6 @@ internal static class AccountChooserView
         Color.FromHex(0x4FA8F0), Color.FromHex(0x5DBB63), Color.FromHex(0xF2711F), Color.FromHex(0xA66DD4),
     ];
 
-    private static Sprite? fieldSprite;
-
-    static AccountChooserView() => EngineStatics.RegisterReset(static () => fieldSprite = null);
-
     public static AccountChooser Create(IReadOnlyList<LocalAccount> known)
     {
         var canvas = UiKit.Canvas("Account Chooser", SortOrder);
@@ -180,7 +176,7 @@ internal static class AccountChooserView
         var size = new Vector2(ContentWidth, FieldHeight);
         var box = UiKit.Widget(name, parent, size);
         box.Place(new Vector2(0.5f, 0f), new Vector2(0f, top), size);
-        fieldSprite ??= new Sprite(TextureFactory.RoundedRect(
+        var fieldSprite = new Sprite(TextureFactory.RoundedRect(
             (int)ContentWidth,
             (int)FieldHeight,
             FieldRadius,
