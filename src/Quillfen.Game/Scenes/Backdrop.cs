@@ -33,6 +33,9 @@ internal static class Backdrop
     private static readonly (Vector2 At, float Scale)[] _menuClouds = [(new(-5.8f, 2.75f), 1f), (new(3.05f, 2.41f), 0.7f), (new(-6.8f, 0.6f), 0.8f)];
     private static readonly Vector2 _menuSun = new(5.55f, 2.2f);
 
+    // Shifted by half a hill, so a hill rises under the menus' middle column of buttons.
+    private static readonly Vector2[] _menuNearHills = [new(-12f, RunGeometry.GroundTop - 0.3f), new(8f, RunGeometry.GroundTop - 0.3f)];
+
     /// <summary>The run's backdrop with its camera, the clouds and hills moving with <paramref name="ground"/>.</summary>
     public static void Run(BgScroller ground)
     {
@@ -65,7 +68,7 @@ internal static class Backdrop
         }
 
         var near = ArtCatalogue.NearHills();
-        foreach (var at in _nearHills)
+        foreach (var at in _menuNearHills)
         {
             Place("Near Hills", near, at, Vector2.One, SkyOrder + 4);
         }
