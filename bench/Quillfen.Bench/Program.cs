@@ -16,6 +16,7 @@ public static class Program
         ("frames", FramesBench.Run),
         ("run", RunBench.Run),
         ("memory", MemoryBench.Run),
+        ("scenes", ScenesBench.Run),
     ];
 
     public static int Main(string[] args)

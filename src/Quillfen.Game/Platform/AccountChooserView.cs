@@ -47,10 +47,6 @@ internal static class AccountChooserView
         Color.FromHex(0x1E6FB8), Color.FromHex(0x2E7D32), Color.FromHex(0xB84A0E), Color.FromHex(0x7B3FA8),
     ];
 
-    private static Sprite? fieldSprite;
-
-    static AccountChooserView() => EngineStatics.RegisterReset(static () => fieldSprite = null);
-
     public static AccountChooser Create(IReadOnlyList<LocalAccount> known)
     {
         var canvas = UiKit.Canvas("Account Chooser", SortOrder);
@@ -186,7 +182,7 @@ internal static class AccountChooserView
         var size = new Vector2(ContentWidth, FieldHeight);
         var box = UiKit.Widget(name, parent, size);
         box.Place(new Vector2(0.5f, 0f), new Vector2(0f, top), size);
-        fieldSprite ??= new Sprite(TextureFactory.RoundedRect(
+        var fieldSprite = new Sprite(TextureFactory.RoundedRect(
             (int)ContentWidth,
             (int)FieldHeight,
             FieldRadius,

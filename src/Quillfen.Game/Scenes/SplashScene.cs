@@ -11,18 +11,12 @@ namespace Quillfen.Game.Scenes;
 
 /// <summary>
 /// The start-up screen, the first scene of the app: it makes the kept services first, so every
-/// later object finds them, then its own view, a titled sky with hills.
+/// later object finds them, then its own view, the title over the menus' backdrop.
 /// </summary>
 internal static class SplashScene
 {
     private const float TitleSize = 200f;
 
-    internal static readonly Color SkyTop = Color.FromHex(0x4FA8F0);
-    internal static readonly Color SkyBottom = Color.FromHex(0xCDEBFF);
-    private static readonly Color _farHill = Color.FromHex(0x8FD38A);
-    private static readonly Color _nearHill = Color.FromHex(0x5DBB63);
-    private static readonly Color _ground = Color.FromHex(0x3E9A4B);
-    private static readonly Color _shadow = new(0f, 0f, 0f, 0.18f);
 
     public static void Build()
     {
@@ -87,28 +81,10 @@ internal static class SplashScene
         return (root.GameObject, button);
     }
 
-    /// <summary>The titled sky with hills, without the start-up screen's services and panels.</summary>
+    /// <summary>The title over the menus' backdrop, without the start-up screen's services and panels.</summary>
     internal static void BuildView()
     {
-        SceneCamera.Create(SkyTop);
-
-        // A tall, narrow gradient, one view high, stretched across the view.
-        var sky = new Sprite(TextureFactory.VerticalGradient(8, 256, SkyTop, SkyBottom, "sky"), pixelsPerUnit: 256f / (2f * SceneCamera.ViewHalfHeight));
-        Place("Sky", sky, Vector2.Zero, new Vector2(2f * SceneCamera.ViewHalfWidth / sky.WorldSize.X, 1f), order: -100);
-
-        var sun = TextureFactory.Circle(160, new ShapeStyle(Color.FromHex(0xFFF3B0)).WithOutline(Color.FromHex(0xFFD95A), 10f), "sun");
-        Place("Sun", new Sprite(sun), new Vector2(5.6f, 2.6f), Vector2.One, order: -90);
-
-        var cloud = TextureFactory.RoundedRect(260, 96, 48f, new ShapeStyle(Color.White).WithShadow(_shadow, 0f, 8f), "cloud");
-        Place("Cloud", new Sprite(cloud), new Vector2(-5.2f, 3.1f), Vector2.One, order: -80);
-        Place("Cloud", new Sprite(cloud), new Vector2(1.4f, 3.7f), new Vector2(0.7f, 0.7f), order: -80);
-
-        var farHill = TextureFactory.Ellipse(900, 420, new ShapeStyle(_farHill).WithGradient(_nearHill), "far-hill");
-        Place("Hill", new Sprite(farHill), new Vector2(-5.5f, -3.6f), Vector2.One, order: -70);
-        Place("Hill", new Sprite(farHill), new Vector2(4.5f, -3.9f), new Vector2(1.2f, 1f), order: -70);
-
-        var ground = TextureFactory.RoundedRect(64, 64, 0f, new ShapeStyle(_ground).WithGradient(Color.FromHex(0x2F7D3B)), "ground");
-        Place("Ground", new Sprite(ground, pixelsPerUnit: 64f), new Vector2(0f, -4.4f), new Vector2(2f * SceneCamera.ViewHalfWidth, 1.4f), order: -60);
+        Backdrop.Menu();
 
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         Title(canvas, "Title Shadow", new Vector2(4f, 6f), UiPalette.OnSkyGlow);
@@ -128,18 +104,6 @@ internal static class SplashScene
             t.HorizontalAlignment = HorizontalAlignment.Center;
             t.VerticalAlignment = VerticalAlignment.Middle;
             t.RaycastTarget = false;
-        });
-    }
-
-    private static void Place(string name, Sprite sprite, Vector2 position, Vector2 scale, int order)
-    {
-        var obj = new GameObject(name);
-        obj.Transform.Position = position;
-        obj.Transform.LocalScale = scale;
-        obj.AddComponent<SpriteRenderer>(r =>
-        {
-            r.Sprite = sprite;
-            r.SortingOrder = order;
         });
     }
 }

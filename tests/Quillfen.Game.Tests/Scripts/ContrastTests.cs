@@ -1,6 +1,5 @@
 using Quillfen.Engine.Rendering;
-using Quillfen.Game.Scenes;
-using Quillfen.Game.Scenes.Pet;
+using Quillfen.Game.Scenes.Art;
 using Quillfen.Game.Scenes.Run;
 using Quillfen.Game.Scenes.Ui;
 
@@ -11,10 +10,11 @@ public class ContrastTests
 {
     public static TheoryData<string, Color, Color> Pairs => new()
     {
-        { "title and sign-in line on the start-up sky, top", UiPalette.OnSky, SplashScene.SkyTop },
-        { "title and sign-in line on the start-up sky, bottom", UiPalette.OnSky, SplashScene.SkyBottom },
-        { "pet title on the pet sky, top", UiPalette.OnSky, PetScene.SkyTop },
-        { "pet title on the pet sky, bottom", UiPalette.OnSky, PetScene.SkyBottom },
+        { "titles and the sign-in line on the menus' sky, top", UiPalette.OnSky, Color.FromHex(ArtPalette.SkyTop) },
+        { "titles and the sign-in line on the menus' sky, bottom", UiPalette.OnSky, Color.FromHex(ArtPalette.SkyBottom) },
+        { "titles and the sign-in line on the far hills, top", UiPalette.OnSky, Color.FromHex(ArtPalette.FarHillTop) },
+        { "titles and the sign-in line on the far hills, bottom", UiPalette.OnSky, Color.FromHex(ArtPalette.FarHillBottom) },
+        { "a label on a cloud", UiPalette.OnSky, Color.FromHex(ArtPalette.CloudShade) },
         { "primary button label, top", UiPalette.PrimaryLabel, UiPalette.PrimaryTop },
         { "primary button label, bottom", UiPalette.PrimaryLabel, UiPalette.PrimaryBottom },
         { "secondary button label, top", UiPalette.SecondaryLabel, UiPalette.SecondaryTop },

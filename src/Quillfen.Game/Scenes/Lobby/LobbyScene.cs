@@ -2,7 +2,9 @@ using System.Numerics;
 using Quillfen.Engine;
 using Quillfen.Engine.Rendering;
 using Quillfen.Engine.UI;
+using Quillfen.Game.Scenes.Art;
 using Quillfen.Game.Scenes.Ui;
+using Quillfen.Game.Scripts.Gems;
 using Quillfen.Game.Scripts.Managers;
 
 namespace Quillfen.Game.Scenes.Lobby;
@@ -49,16 +51,16 @@ internal static class LobbyScene
         var (coinText, chargeOpen) = CoinBar(hud.Transform);
         var profile = UiKit.RoundButton("Profile Button", hud.Transform, string.Empty, BarHeight);
         Put(profile, _topRight, new Vector2(-Margin, BarTop), new Vector2(BarHeight, BarHeight));
-        Icon("Badge", profile.Transform, LobbyArt.Player, 76f, _centre, Vector2.Zero);
+        Icon("Badge", profile.Transform, ArtCatalogue.PlayerIcon(), 76f, _centre, Vector2.Zero);
 
         var play = UiKit.PrimaryButton("Play Button", hud.Transform, "PLAY", new Vector2(600f, 170f));
         Put(play, _top, new Vector2(0f, 560f), new Vector2(600f, 170f));
         Caption(play).FontSize = 84f;
-        Icon("Heart", play.Transform, LobbyArt.Heart, 84f, new Vector2(0f, 0.5f), new Vector2(48f, 0f));
+        Icon("Heart", play.Transform, ArtCatalogue.HeartIcon(), 84f, new Vector2(0f, 0.5f), new Vector2(48f, 0f));
 
         var row = new Vector2(330f, 110f);
         var shopTab = Secondary("Shop Button", hud.Transform, "Heart Shop", _top, new Vector2(-360f, 770f), row);
-        Icon("Heart", shopTab.Transform, LobbyArt.Heart, 56f, new Vector2(0f, 0.5f), new Vector2(24f, 0f));
+        Icon("Heart", shopTab.Transform, ArtCatalogue.HeartIcon(), 56f, new Vector2(0f, 0.5f), new Vector2(24f, 0f));
         Put(Caption(shopTab), _centre, new Vector2(30f, 0f), new Vector2(row.X - 90f, row.Y));
         var pets = Secondary("Pet Button", hud.Transform, "Pets", _top, new Vector2(0f, 770f), row);
         var tutorial = Secondary("Tutorial Button", hud.Transform, "Tutorial", _top, new Vector2(360f, 770f), row);
@@ -153,10 +155,11 @@ internal static class LobbyScene
     {
         var bar = UiKit.Panel("Hearts", hud, new Vector2(2f * 28f + 4f * HeartStep + HeartSize, BarHeight));
         Put(bar, _topLeft, new Vector2(Margin, BarTop), bar.GetComponent<RectTransform>()!.SizeDelta);
+        var heart = ArtCatalogue.HeartIcon();
         var hearts = new Image[HeartCount];
         for (var i = 0; i < hearts.Length; i++)
         {
-            hearts[i] = Icon("Heart " + (i + 1), bar.Transform, LobbyArt.Heart, HeartSize, new Vector2(0f, 0.5f), new Vector2(28f + i * HeartStep, 0f));
+            hearts[i] = Icon("Heart " + (i + 1), bar.Transform, heart, HeartSize, new Vector2(0f, 0.5f), new Vector2(28f + i * HeartStep, 0f));
         }
 
         // The chip beside the hearts shows only while the lobby shows the countdown in it.
@@ -178,7 +181,7 @@ internal static class LobbyScene
     {
         var size = new Vector2(400f, BarHeight);
         var bar = Put(UiKit.Panel("Coins", hud, size), _topRight, new Vector2(-Margin - BarHeight - 20f, BarTop), size);
-        Icon("Coin", bar.Transform, LobbyArt.Coin, 76f, new Vector2(0f, 0.5f), new Vector2(22f, 0f));
+        Icon("Coin", bar.Transform, ArtCatalogue.CoinIcon(), 76f, new Vector2(0f, 0.5f), new Vector2(22f, 0f));
         var count = Text("Coin Count", bar.Transform, "0", CountSize, UiPalette.Ink, new Vector2(0f, 0.5f), new Vector2(112f, 0f), new Vector2(180f, 70f));
         count.HorizontalAlignment = HorizontalAlignment.Left;
         count.Wrap = false;
@@ -195,8 +198,8 @@ internal static class LobbyScene
         var panel = UiKit.Panel("Panel", root.Transform, size);
         Title(panel.Transform, "Heart Shop", size.X - 200f);
         close = CloseButton(panel.Transform);
-        withCoins = Offer(panel.Transform, -250f, LobbyArt.Coin, PlayerDataManager.HeartCoinCost + " Coins", "Buy Heart With Coin");
-        withGems = Offer(panel.Transform, 250f, LobbyArt.Gem, PlayerDataManager.HeartGemCost + " Gems", "Buy Heart With Gem");
+        withCoins = Offer(panel.Transform, -250f, ArtCatalogue.CoinIcon(), PlayerDataManager.HeartCoinCost + " Coins", "Buy Heart With Coin");
+        withGems = Offer(panel.Transform, 250f, ArtCatalogue.GemIcon(GemSize.VeryBig), PlayerDataManager.HeartGemCost + " Gems", "Buy Heart With Gem");
         root.GameObject.SetActive(false);
         return root.GameObject;
     }
@@ -208,7 +211,7 @@ internal static class LobbyScene
         var card = UiKit.Widget(name + " Card", panel, size);
         card.Place(_top, new Vector2(x, 166f), size);
         card.GameObject.AddComponent<Image>(i => i.Sprite = new Sprite(TextureFactory.RoundedRect((int)size.X, (int)size.Y, 30f, new ShapeStyle(Card).WithOutline(CardOutline, 3f), "offer-card")));
-        Icon("Heart", card.Transform, LobbyArt.Heart, 150f, _top, new Vector2(0f, 36f));
+        Icon("Heart", card.Transform, ArtCatalogue.HeartIcon(), 150f, _top, new Vector2(0f, 36f));
         Text("What", card.Transform, "+1 Heart", 46f, UiPalette.Ink, _top, new Vector2(0f, 196f), new Vector2(size.X, 60f));
 
         var buttonSize = new Vector2(340f, 100f);
@@ -228,7 +231,7 @@ internal static class LobbyScene
         Title(panel.Transform, "Your Gems", size.X - 200f);
         close = CloseButton(panel.Transform);
         // The gem ends just left of the middle and the count starts just right of it, so the pair stays near the middle for short and long counts.
-        Icon("Gem", panel.Transform, LobbyArt.Gem, 150f, _top, new Vector2(-100f, 150f));
+        Icon("Gem", panel.Transform, ArtCatalogue.GemIcon(GemSize.VeryBig), 150f, _top, new Vector2(-100f, 150f));
         gemText = Text("Total Gems", panel.Transform, "0", 96f, UiPalette.Ink, _top, new Vector2(190f, 160f), new Vector2(360f, 130f));
         gemText.HorizontalAlignment = HorizontalAlignment.Left;
         gemText.Wrap = false;

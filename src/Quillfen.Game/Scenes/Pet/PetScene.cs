@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillfen.Engine;
 using Quillfen.Engine.Rendering;
 using Quillfen.Engine.UI;
+using Quillfen.Game.Scenes.Art;
 using Quillfen.Game.Scenes.Ui;
 using Quillfen.Game.Scripts.Managers;
 
@@ -26,17 +27,13 @@ internal static class PetScene
     private const float BadgeHeight = 54f;
 
     private static readonly Vector2 _coverSize = new(292f, 262f);
+    private static readonly Vector2 _padlockSize = new(104f, 124f);
     private static readonly Vector2 _cardButtonSize = new(252f, 92f);
     private static readonly Vector2 _badgeSize = new(172f, BadgeHeight);
     private static readonly Vector2 _backSize = new(300f, 104f);
     private static readonly Vector2 _saveSize = new(380f, 104f);
     private static readonly Vector2 _balanceSize = new(300f, 88f);
 
-    internal static readonly Color SkyTop = Color.FromHex(0x6FC7E8);
-    internal static readonly Color SkyBottom = Color.FromHex(0xDDF6EC);
-    private static readonly Color _meadow = Color.FromHex(0x7ACB74);
-    private static readonly Color _meadowBottom = Color.FromHex(0x4FA65A);
-    private static readonly Color _glow = new(1f, 1f, 1f, 0.22f);
     private static readonly Color _cover = new(0.11f, 0.14f, 0.28f, 0.66f);
     private static readonly Color _ring = Color.FromHex(0xFFC83D);
     private static readonly Color _badgeTop = Color.FromHex(0xFFD65C);
@@ -56,9 +53,8 @@ internal static class PetScene
 
     public static void Build()
     {
-        SceneCamera.Create(SkyTop);
+        Backdrop.Menu();
         var canvas = UiKit.Canvas("Pet Canvas", sortOrder: 0);
-        Background(canvas.Transform);
         Header(canvas.Transform);
 
         var selectButtons = new Button[_cards.Length];
@@ -93,44 +89,6 @@ internal static class PetScene
         });
     }
 
-    /// <summary>A sky over a meadow, with a few soft glows.</summary>
-    private static void Background(Transform canvas)
-    {
-        var sky = UiKit.Widget("Sky", canvas, Vector2.Zero);
-        sky.Stretch();
-        sky.GameObject.AddComponent<Image>(i =>
-        {
-            i.Sprite = PetIcons.Gradient("pet-sky", SkyTop, SkyBottom);
-            i.RaycastTarget = false;
-        });
-
-        foreach (var (x, y, size) in new[] { (170f, 150f, 260f), (1500f, 110f, 200f) })
-        {
-            var glow = UiKit.Dot("Glow", canvas, size, _glow);
-            glow.RaycastTarget = false;
-            glow.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(x, y), new Vector2(size, size));
-        }
-
-        foreach (var (x, width) in new[] { (-120f, 900f), (1080f, 1100f) })
-        {
-            var hill = UiKit.Widget("Hill", canvas, Vector2.Zero);
-            hill.Place(new Vector2(0f, 1f), new Vector2(x, -150f), new Vector2(width, 260f));
-            hill.GameObject.AddComponent<Image>(i =>
-            {
-                i.Sprite = PetIcons.Hill;
-                i.RaycastTarget = false;
-            });
-        }
-
-        var meadow = UiKit.Widget("Meadow", canvas, Vector2.Zero);
-        meadow.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(Canvas.ReferenceWidth, 230f));
-        meadow.GameObject.AddComponent<Image>(i =>
-        {
-            i.Sprite = PetIcons.Gradient("pet-meadow", _meadow, _meadowBottom);
-            i.RaycastTarget = false;
-        });
-    }
-
     /// <summary>The title with its line and, top right, the coin balance the player buys with.</summary>
     private static void Header(Transform canvas)
     {
@@ -140,7 +98,7 @@ internal static class PetScene
 
         var pill = UiKit.Panel("Coin Balance", canvas, _balanceSize);
         pill.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(-56f, 48f), _balanceSize);
-        var coin = Picture("Coin", pill.Transform, PetIcons.Coin, new Vector2(60f, 60f));
+        var coin = Picture("Coin", pill.Transform, ArtCatalogue.CoinIcon(), new Vector2(60f, 60f));
         coin.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(60f, 60f));
         var amount = UiKit.Label("Amount", pill.Transform, "0", Vector2.Zero, UiPalette.BodySize, UiPalette.Ink);
         amount.HorizontalAlignment = HorizontalAlignment.Right;
@@ -173,12 +131,12 @@ internal static class PetScene
         cover.Place(new Vector2(0.5f, 0f), new Vector2(0f, PortraitTop - 16f), _coverSize);
         cover.GameObject.AddComponent<Image>(i =>
         {
-            i.Sprite = PetIcons.Rounded("pet-cover", (int)_coverSize.X, (int)_coverSize.Y, 30f, new ShapeStyle(_cover));
+            i.Sprite = new Sprite(TextureFactory.RoundedRect((int)_coverSize.X, (int)_coverSize.Y, 30f, new ShapeStyle(_cover), "pet-cover"));
             i.RaycastTarget = false;
         });
-        var padlock = Picture("Padlock", cover.Transform, PetIcons.Padlock, new Vector2(PetIcons.PadlockWidth, PetIcons.PadlockHeight));
-        padlock.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(PetIcons.PadlockWidth, PetIcons.PadlockHeight));
-        var coin = Picture("Coin", cover.Transform, PetIcons.Coin, new Vector2(52f, 52f));
+        var padlock = Picture("Padlock", cover.Transform, ArtCatalogue.Padlock((int)_padlockSize.X, (int)_padlockSize.Y), _padlockSize);
+        padlock.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 34f), _padlockSize);
+        var coin = Picture("Coin", cover.Transform, ArtCatalogue.CoinIcon(), new Vector2(52f, 52f));
         coin.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(-58f, -34f), new Vector2(52f, 52f));
         var cost = UiKit.Label("Cost", cover.Transform, string.Empty, Vector2.Zero, 46f, Color.White);
         cost.HorizontalAlignment = HorizontalAlignment.Left;
@@ -197,14 +155,14 @@ internal static class PetScene
     private static Image Highlight(Transform card)
     {
         var size = new Vector2(CardWidth + 2f * RingMargin, CardHeight + 2f * RingMargin);
-        var ring = Picture("Chosen Ring", card, PetIcons.Ring((int)size.X, (int)size.Y, UiKit.PanelRadius + RingMargin, RingThickness, _ring), size);
+        var ring = Picture("Chosen Ring", card, new Sprite(TextureFactory.RoundedRect((int)size.X, (int)size.Y, UiKit.PanelRadius + RingMargin, new ShapeStyle(Color.Clear).WithOutline(_ring, RingThickness), "chosen-ring")), size);
 
         var badgeLook = new ShapeStyle(_badgeTop).WithGradient(_badgeBottom).WithOutline(Color.FromHex(0xD98A10), 3f);
         var badge = UiKit.Widget("Chosen Badge", ring.Transform, _badgeSize);
         badge.Place(new Vector2(0.5f, 0f), new Vector2(0f, RingMargin - BadgeHeight / 2f), _badgeSize);
         badge.GameObject.AddComponent<Image>(i =>
         {
-            i.Sprite = PetIcons.Rounded("chosen-badge", (int)_badgeSize.X, (int)_badgeSize.Y, BadgeHeight / 2f, badgeLook);
+            i.Sprite = new Sprite(TextureFactory.RoundedRect((int)_badgeSize.X, (int)_badgeSize.Y, BadgeHeight / 2f, badgeLook, "chosen-badge"));
             i.RaycastTarget = false;
         });
         UiKit.Label("Label", badge.Transform, "Chosen", _badgeSize, 34f, UiPalette.Ink).RaycastTarget = false;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillfen.Engine;
 using Quillfen.Engine.UI;
+using Quillfen.Game.Scenes.Art;
 using Quillfen.Game.Scenes.Ui;
 using Quillfen.Game.Scripts.Managers;
 
@@ -77,7 +78,7 @@ internal sealed class RunPanels
         {
             var cell = UiKit.Widget("Gem Count " + i, resPanel.Transform, Vector2.Zero).At(new Vector2(0.5f, 0f), new Vector2((i - 1.5f) * 210f, 384f), new Vector2(190f, 150f));
             RunUi.Shape("Cell", cell.Transform, new Vector2(190f, 150f), 28f, new Engine.Rendering.ShapeStyle(UiPalette.SecondaryTop).WithOutline(UiPalette.SecondaryOutline, 3f)).GetComponent<RectTransform>()!.Stretch();
-            var size = WorldArt.GemSizes[i] * 80f;
+            var size = ArtCatalogue.GemSizes[i] * 80f;
             RunUi.Icon("Icon", cell.Transform, art.Gems[i], size).At(new Vector2(0.5f, 0f), new Vector2(0f, 20f + (60f - size.Y) / 2f), size);
             counts[i] = RunUi.Line("Count", cell.Transform, "0", Vector2.Zero, 48f, UiPalette.Ink).At(new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(190f, 60f));
         }

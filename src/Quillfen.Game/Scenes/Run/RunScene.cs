@@ -4,6 +4,7 @@ using Quillfen.Engine.Animation;
 using Quillfen.Engine.Physics;
 using Quillfen.Engine.Rendering;
 using Quillfen.Engine.UI;
+using Quillfen.Game.Scenes.Art;
 using Quillfen.Game.Scripts.BgScroller;
 using Quillfen.Game.Scripts.Gems;
 using Quillfen.Game.Scripts.Managers;
@@ -22,11 +23,7 @@ internal static class RunScene
 {
     public const int SegmentCount = 3;
 
-    private const int SkyOrder = -100;
     private const int PlayerOrder = 5;
-    private const int GroundOrder = 10;
-
-    internal static readonly Color SkyColor = Color.FromHex(0x55B4F5);
 
     public static void Build() => Build(out _);
 
@@ -35,12 +32,11 @@ internal static class RunScene
     {
         // The run controller first, so its start (which picks the run's pet) runs before anyone reads the speed.
         var run = new GameObject("GameManager").AddComponent<GameManager>();
-        var art = RunArt.World;
+        var art = WorldArt.Create();
         var templates = RunTemplates.Create(art);
 
-        SceneCamera.Create(SkyColor);
         var ground = BuildGround(art);
-        BuildScenery(art, ground);
+        Backdrop.Run(ground);
         var hud = RunHud.Build(art);
         var panels = RunPanels.Build(art);
         var player = BuildPlayer(hud);
@@ -144,15 +140,15 @@ internal static class RunScene
                 c.Size = new Vector2(BgScroller.SegmentWidth, 2f);
                 c.Offset = new Vector2(BgScroller.SegmentWidth / 2f, -1f);
             });
-            for (var t = 0; t < WorldArt.TilesPerSegment; t++)
+            for (var t = 0; t < ArtCatalogue.TilesPerSegment; t++)
             {
                 var tile = new GameObject("Tile");
                 tile.Transform.SetParent(segment.Transform, false);
-                tile.Transform.LocalPosition = new Vector2(t * WorldArt.TileWidth, 0f);
+                tile.Transform.LocalPosition = new Vector2(t * ArtCatalogue.GroundTileWidth, 0f);
                 tile.AddComponent<SpriteRenderer>(r =>
                 {
                     r.Sprite = art.GroundTile;
-                    r.SortingOrder = GroundOrder;
+                    r.SortingOrder = Backdrop.GroundOrder;
                 });
             }
 
@@ -160,59 +156,6 @@ internal static class RunScene
         }
 
         return strip.AddComponent<BgScroller>(s => s.bgSegments = segments);
-    }
-
-    internal static void BuildScenery(WorldArt art, BgScroller ground)
-    {
-        var sky = new GameObject("Sky");
-        sky.Transform.LocalScale = new Vector2(2f * SceneCamera.ViewHalfWidth / art.Sky.WorldSize.X, 1f);
-        sky.AddComponent<SpriteRenderer>(r =>
-        {
-            r.Sprite = art.Sky;
-            r.SortingOrder = SkyOrder;
-        });
-        var sun = new GameObject("Sun");
-        sun.Transform.Position = new Vector2(3.2f, 2.5f);
-        sun.AddComponent<SpriteRenderer>(r =>
-        {
-            r.Sprite = art.Sun;
-            r.SortingOrder = SkyOrder + 1;
-        });
-
-        // Clouds are centred on their places; the hills' bands start at their left edges.
-        var cloudEdge = -SceneCamera.ViewHalfWidth - 2f;
-        Band("Clouds", art.Cloud, ground, 0.04f, SkyOrder + 2, [new(-5.5f, 2.6f), new(0.8f, 1.7f), new(6.6f, 2.9f), new(12.8f, 2.1f)], 26f, cloudEdge);
-        var hillEdge = -SceneCamera.ViewHalfWidth - 20f;
-        Band("Far Hills", art.FarHills, ground, 0.08f, SkyOrder + 3, [new(-10f, GroundTop + 0.6f), new(10f, GroundTop + 0.6f)], 40f, hillEdge);
-        Band("Near Hills", art.NearHills, ground, 0.22f, SkyOrder + 4, [new(-14f, GroundTop - 0.3f), new(6f, GroundTop - 0.3f)], 40f, hillEdge);
-    }
-
-    /// <summary>A wrapping band of copies of one sprite moving at a share of the ground's speed.</summary>
-    private static void Band(string name, Sprite sprite, BgScroller ground, float share, int order, Vector2[] places, float wrapSpan, float leftEdge)
-    {
-        var band = new GameObject(name);
-        var tiles = new Transform[places.Length];
-        for (var i = 0; i < places.Length; i++)
-        {
-            var tile = new GameObject(name + " " + i);
-            tile.Transform.SetParent(band.Transform, false);
-            tile.Transform.LocalPosition = places[i];
-            tile.AddComponent<SpriteRenderer>(r =>
-            {
-                r.Sprite = sprite;
-                r.SortingOrder = order;
-            });
-            tiles[i] = tile.Transform;
-        }
-
-        band.AddComponent<ParallaxStrip>(p =>
-        {
-            p.ground = ground;
-            p.tiles = tiles;
-            p.wrapSpan = wrapSpan;
-            p.speedShare = share;
-            p.leftEdge = leftEdge;
-        });
     }
 
     internal static PlayerController BuildPlayer(RunHud hud)
@@ -243,7 +186,7 @@ internal static class RunScene
 
         var visual = new GameObject("Visual");
         visual.Transform.SetParent(obj.Transform, false);
-        var runner = RunArt.Runner;
+        var runner = RunnerArt.Create();
         visual.AddComponent<SpriteRenderer>(r =>
         {
             r.Sprite = runner.Run[0];

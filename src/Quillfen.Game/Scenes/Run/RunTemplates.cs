@@ -3,6 +3,7 @@ using Quillfen.Engine;
 using Quillfen.Engine.Physics;
 using Quillfen.Engine.Rendering;
 using Quillfen.Engine.UI;
+using Quillfen.Game.Scenes.Art;
 using Quillfen.Game.Scripts.Gems;
 using Quillfen.Game.Scripts.Obstacles;
 using Quillfen.Game.Scripts.UI;
@@ -54,13 +55,13 @@ internal sealed class RunTemplates
                 OverheadObstacle("Hanging Stone", art.HangingStone, WorldArt.HangingStoneSize),
                 OverheadObstacle("Log Beam", art.LogBeam, WorldArt.LogBeamSize),
             ],
-            Coin = Pickup("Coin", art.Coin, new Vector2(WorldArt.CoinDiameter), static o => o.AddComponent<Coin>()),
+            Coin = Pickup("Coin", art.Coin, new Vector2(ArtCatalogue.CoinDiameter), static o => o.AddComponent<Coin>()),
             Gems =
             [
-                GemTemplate("Gem Small", art.Gems[0], WorldArt.GemSizes[0], GemSize.Small),
-                GemTemplate("Gem Middle", art.Gems[1], WorldArt.GemSizes[1], GemSize.Middle),
-                GemTemplate("Gem Big", art.Gems[2], WorldArt.GemSizes[2], GemSize.Big),
-                GemTemplate("Gem VeryBig", art.Gems[3], WorldArt.GemSizes[3], GemSize.VeryBig),
+                GemTemplate("Gem Small", art.Gems[0], ArtCatalogue.GemSizes[0], GemSize.Small),
+                GemTemplate("Gem Middle", art.Gems[1], ArtCatalogue.GemSizes[1], GemSize.Middle),
+                GemTemplate("Gem Big", art.Gems[2], ArtCatalogue.GemSizes[2], GemSize.Big),
+                GemTemplate("Gem VeryBig", art.Gems[3], ArtCatalogue.GemSizes[3], GemSize.VeryBig),
             ],
             Popup = PopupTemplate(),
         };

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillfen.Engine.Rendering;
-using static Quillfen.Game.Scenes.Run.ArtPainter;
+using Quillfen.Game.Scenes.Art;
+using static Quillfen.Game.Scenes.Art.ArtPainter;
 
 namespace Quillfen.Game.Scenes.Run;
 
@@ -11,7 +12,7 @@ namespace Quillfen.Game.Scenes.Run;
 /// </summary>
 internal sealed class RunnerArt
 {
-    public const float PixelsPerUnit = 96f;
+    private const float PixelsPerUnit = ArtCatalogue.PixelsPerUnit;
     private const float PivotAboveFeet = 0.22f;
 
     private const uint Fur = 0xF58C3A;

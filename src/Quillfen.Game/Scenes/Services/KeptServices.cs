@@ -1,4 +1,5 @@
 using Quillfen.Engine;
+using Quillfen.Engine.UI;
 using Quillfen.Game.Scripts.Managers;
 
 namespace Quillfen.Game.Scenes.Services;
@@ -18,8 +19,17 @@ internal static class KeptServices
     /// <summary>The services nothing shows until a later frame: the message panel, the sound service and the frame-rate setting.</summary>
     public static void CreateUnseen()
     {
-        MessagePanel.Create();
+        KeepTextures(MessagePanel.Create().GameObject);
         SoundService.Create();
         new GameObject("ApplicationSettingsManager").AddComponent<ApplicationSettingsManager>();
+    }
+
+    /// <summary>A kept object's pictures keep their GPU copies for the app run, as the object does.</summary>
+    private static void KeepTextures(GameObject kept)
+    {
+        foreach (var image in kept.GetComponentsInChildren<Image>(includeInactive: true))
+        {
+            image.Sprite?.Texture.KeepForAppRun();
+        }
     }
 }

@@ -35,13 +35,6 @@ internal static class TutorialGuide
     private static readonly Color _cue = Color.FromHex(0xFFE14D);
     private static readonly Color _cueOutline = Color.FromHex(0xE0701A);
 
-    // Painted once per app run, like the kit's shapes.
-    private static Sprite? promptCard;
-    private static Sprite? arrow;
-    private static readonly Dictionary<(int Width, int Height), Sprite> _rings = new();
-
-    static TutorialGuide() => EngineStatics.RegisterReset(Reset);
-
     /// <summary>The guide card on its own canvas above the world and the buttons; hidden until the first text.</summary>
     public static (GameObject Canvas, Image Card, Text Text) Guide()
     {
@@ -103,13 +96,6 @@ internal static class TutorialGuide
         return (root.GameObject, resume, restart, lobby);
     }
 
-    private static void Reset()
-    {
-        promptCard = null;
-        arrow = null;
-        _rings.Clear();
-    }
-
     /// <summary>A ring around the button and an arrow above it pointing down, both children of the button and deaf to taps.</summary>
     private static (Image Ring, RectTransform Arrow) Cue(Button button)
     {
@@ -135,33 +121,22 @@ internal static class TutorialGuide
     private static Sprite PromptCard()
     {
         var style = new ShapeStyle(_promptTop).WithGradient(_promptBottom).WithOutline(_promptOutline, 6f).WithShadow(UiPalette.Shadow, 0f, 12f);
-        return promptCard ??= new Sprite(TextureFactory.RoundedRect((int)_cardSize.X, (int)_cardSize.Y, UiKit.PanelRadius, style, "guide-prompt"));
+        return new Sprite(TextureFactory.RoundedRect((int)_cardSize.X, (int)_cardSize.Y, UiKit.PanelRadius, style, "guide-prompt"));
     }
 
     private static Sprite Ring(int width, int height)
     {
-        if (!_rings.TryGetValue((width, height), out var sprite))
-        {
-            var style = new ShapeStyle(Color.Clear).WithOutline(_cue, RingWidth);
-            sprite = new Sprite(TextureFactory.RoundedRect(width, height, MathF.Min(width, height) / 2f, style, "guide-ring"));
-            _rings[(width, height)] = sprite;
-        }
-
-        return sprite;
+        var style = new ShapeStyle(Color.Clear).WithOutline(_cue, RingWidth);
+        return new Sprite(TextureFactory.RoundedRect(width, height, MathF.Min(width, height) / 2f, style, "guide-ring"));
     }
 
     private static Sprite Arrow()
     {
-        if (arrow is null)
-        {
-            ReadOnlySpan<Vector2> corners =
-            [
-                new(0.3f, 0f), new(0.7f, 0f), new(0.7f, 0.45f), new(1f, 0.45f), new(0.5f, 1f), new(0f, 0.45f), new(0.3f, 0.45f),
-            ];
-            var style = new ShapeStyle(_cue).WithOutline(_cueOutline, 6f).WithShadow(UiPalette.Shadow, 0f, 5f);
-            arrow = new Sprite(TextureFactory.Polygon((int)_arrowSize.X, (int)_arrowSize.Y, corners, style, "guide-arrow"));
-        }
-
-        return arrow;
+        ReadOnlySpan<Vector2> corners =
+        [
+            new(0.3f, 0f), new(0.7f, 0f), new(0.7f, 0.45f), new(1f, 0.45f), new(0.5f, 1f), new(0f, 0.45f), new(0.3f, 0.45f),
+        ];
+        var style = new ShapeStyle(_cue).WithOutline(_cueOutline, 6f).WithShadow(UiPalette.Shadow, 0f, 5f);
+        return new Sprite(TextureFactory.Polygon((int)_arrowSize.X, (int)_arrowSize.Y, corners, style, "guide-arrow"));
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillfen.Engine;
+using Quillfen.Game.Scenes.Art;
 using Quillfen.Game.Scenes.Run;
 using Quillfen.Game.Scripts.Gems;
 using Quillfen.Game.Scripts.Managers;
@@ -20,12 +21,11 @@ internal static class TutorialScene
     /// <summary>Builds the scene; <paramref name="configure"/> may give the manager its own steps before it is created.</summary>
     public static void Build(Action<TutorialManager>? configure)
     {
-        var art = RunArt.World;
+        var art = WorldArt.Create();
         var templates = RunTemplates.Create(art);
 
-        SceneCamera.Create(RunScene.SkyColor);
         var ground = RunScene.BuildGround(art);
-        RunScene.BuildScenery(art, ground);
+        Backdrop.Run(ground);
         var hud = RunHud.Build(art);
 
         // No run controller here, so no run clock to show.
@@ -71,7 +71,7 @@ internal static class TutorialScene
             m.tallObstacleTemplate = tall;
             m.slideObstacleTemplate = overhead;
             m.gemPatternTemplate = GemRow(templates.Gems[0], magnet);
-            m.zelkorCoinTemplate = RunTemplates.Pickup("Zelkor Coin", art.Coin, new Vector2(WorldArt.CoinDiameter), o =>
+            m.zelkorCoinTemplate = RunTemplates.Pickup("Zelkor Coin", art.Coin, new Vector2(ArtCatalogue.CoinDiameter), o =>
             {
                 // Floats at the height of the run's low coins instead of sitting in the ground at the floor point.
                 o.Transform.Position += new Vector2(0f, CoinLowHeight);

@@ -16,12 +16,6 @@ internal static class UiKit
     public const float ButtonRadius = 28f;
     private const float OutlineWidth = 3f;
 
-    // Screens are built again on every visit; their shapes are painted once per app run and
-    // their GPU copies kept for it.
-    private static readonly Dictionary<(int Width, int Height, float Radius, ShapeStyle Style), Sprite> _shapes = new();
-
-    static UiKit() => EngineStatics.RegisterReset(_shapes.Clear);
-
     /// <summary>A root object with a canvas drawn at <paramref name="sortOrder"/>.</summary>
     public static Canvas Canvas(string name, int sortOrder)
     {
@@ -124,18 +118,12 @@ internal static class UiKit
         return shadowDrop > 0f ? style.WithShadow(UiPalette.Shadow, 0f, shadowDrop) : style;
     }
 
-    /// <summary>An image of a rounded shape made for the widget's size; equal shapes share one texture.</summary>
+    /// <summary>An image of a rounded shape made for the widget's size; the painter paints equal shapes once.</summary>
     private static Image Shape(RectTransform rect, float radius, ShapeStyle style)
     {
         var width = Math.Max(1, (int)MathF.Ceiling(rect.SizeDelta.X));
         var height = Math.Max(1, (int)MathF.Ceiling(rect.SizeDelta.Y));
-        var key = (width, height, radius, style);
-        if (!_shapes.TryGetValue(key, out var sprite))
-        {
-            sprite = new Sprite(TextureFactory.RoundedRect(width, height, radius, style, rect.GameObject.Name).KeepForAppRun());
-            _shapes[key] = sprite;
-        }
-
+        var sprite = new Sprite(TextureFactory.RoundedRect(width, height, radius, style, rect.GameObject.Name));
         return rect.GameObject.AddComponent<Image>(i => i.Sprite = sprite);
     }
 }

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Quillfen.Engine.Rendering;
 
-namespace Quillfen.Game.Scenes.Run;
+namespace Quillfen.Game.Scenes.Art;
 
-/// <summary>Shortcuts over the texture painter for the run's art: shapes by corner or centre, in pixels, y down.</summary>
+/// <summary>Shortcuts over the texture painter for the art made by code: shapes by corner or centre, in pixels, y down.</summary>
 internal readonly struct ArtPainter(TexturePainter painter)
 {
     public TexturePainter Painter { get; } = painter;

@@ -1,13 +1,13 @@
 using System.Numerics;
-using Quillfen.Engine;
 using Quillfen.Engine.Rendering;
 using Quillfen.Game.Scripts.Managers;
 
-namespace Quillfen.Game.Scenes.Pet;
+namespace Quillfen.Game.Scenes.Art;
 
 /// <summary>
 /// The five pets drawn by code, each after its name: a leafy seedling, a stitched doll with a
-/// pin, a little flame, a crowned jelly and a starry night owl. Painted once per app run.
+/// pin, a little flame, a crowned jelly and a starry night owl. Each call makes a sprite for the
+/// scene that asks; the painter paints a portrait once per process (see <see cref="ArtCatalogue"/>).
 /// </summary>
 internal static class PetPortraits
 {
@@ -19,20 +19,7 @@ internal static class PetPortraits
     private static readonly Color _cheek = Color.FromHex(0xFF8FA3, 0.55f);
     private static readonly Color _shadow = new(0.06f, 0.09f, 0.22f, 0.22f);
 
-    private static readonly Dictionary<PetId, Sprite> _portraits = new();
-
-    static PetPortraits() => EngineStatics.RegisterReset(_portraits.Clear);
-
-    public static Sprite Of(PetId pet)
-    {
-        if (!_portraits.TryGetValue(pet, out var sprite))
-        {
-            sprite = new Sprite(Paint(pet).ToTexture("pet-" + pet));
-            _portraits[pet] = sprite;
-        }
-
-        return sprite;
-    }
+    public static Sprite Of(PetId pet) => new(Paint(pet).ToTexture("pet-" + pet));
 
     private static TexturePainter Paint(PetId pet)
     {
