@@ -15,7 +15,7 @@ public sealed class SyncAtQuitTests : IDisposable
     public async Task SIGTERM_while_a_sync_is_held_sends_what_waited_behind_it_once_the_server_answers()
     {
         await using var server = await RunningServer.StartAsync();
-        await using var proxy = await LostReplyProxy.StartAsync(server.Server.BaseUrl);
+        await using var proxy = await ServerProxy.StartAsync(server.Server.BaseUrl);
         var id = await server.CreateUserAsync();
         var release = new TaskCompletionSource();
         var held = proxy.HoldNext("/coins", release.Task);

@@ -15,7 +15,7 @@ namespace Quillfen.Game.Tests.Economy;
 /// </summary>
 public sealed class LostReplyTests : LiveServerBed
 {
-    private LostReplyProxy _proxy = null!;
+    private ServerProxy _proxy = null!;
 
     /// <summary>Operation, how it is tried again, what the server's record then holds, and what the screen shows.</summary>
     public static TheoryData<string, string, string, string> Cases => new()
@@ -78,7 +78,7 @@ public sealed class LostReplyTests : LiveServerBed
 
     private async Task StartProxyAsync()
     {
-        _proxy = await LostReplyProxy.StartAsync(Server.Server.BaseUrl);
+        _proxy = await ServerProxy.StartAsync(Server.Server.BaseUrl);
         ServiceWiring.Connect(_proxy.BaseUrl);
     }
 
