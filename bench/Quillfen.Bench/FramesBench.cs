@@ -1,13 +1,6 @@
 using System.Diagnostics;
-using System.Text;
-using pallwick.WebRequestor;
-using Quillfen.Engine;
 using Quillfen.Engine.Hosting;
 using Quillfen.Engine.Raylib;
-using Quillfen.Game.Scenes.Run;
-using Quillfen.Game.Scenes.Services;
-using Quillfen.Game.Scripts;
-using Quillfen.Game.Scripts.Managers;
 using Quillfen.Game.Testing;
 using Quillfen.Server;
 using static Raylib_cs.Raylib;
@@ -47,13 +40,7 @@ public static class FramesBench
         try
         {
             await using var server = await GameServer.StartAsync(new GameServerOptions { Port = 0, DataDir = serverData });
-            using (var client = new HttpClient { BaseAddress = new Uri(server.BaseUrl + "/") })
-            {
-                using var created = await client.PostAsync("user", Json("{\"userId\":\"bench\",\"email\":\"\",\"displayName\":\"Bench\"}"));
-                created.EnsureSuccessStatusCode();
-                using var funded = await client.PatchAsync("user/bench/coins", Json("{\"amount\":100000}"));
-                funded.EnsureSuccessStatusCode();
-            }
+            await BenchRun.AddUserAsync(server);
 
             var (frames, left) = Play(server.BaseUrl, gameData);
             frames.Sort();
@@ -73,8 +60,6 @@ public static class FramesBench
         }
     }
 
-    private static StringContent Json(string body) => new(body, Encoding.UTF8, "application/json");
-
     /// <summary>The milliseconds of every frame that did not switch scenes, and how many did.</summary>
     private static (List<double> Frames, int Left) Play(string baseUrl, string dataFolder)
     {
@@ -82,55 +67,17 @@ public static class FramesBench
         using var host = new HeadlessHost(dataFolder, seed: 2026, waitForFileWrites: false);
         using var renderer = new RaylibRenderer(SystemFont.StartLookup().GetAwaiter().GetResult());
         host.UseRenderer(renderer);
-        WebRequestor.SetBaseURL(baseUrl);
-        WebRequestor.SetDefaultRequestHeaders(new Dictionary<string, string> { { "Content-Type", "application/json" } });
-        LoginData.userId = "bench";
-        RunWorld? world = null;
-        var runs = 0;
-        SceneManager.Register("Boot", KeptServices.Create);
-        SceneManager.Register(SceneNames._02_Main, () =>
-        {
-            RunScene.Build(out var built);
-            world = built;
-            runs++;
-        });
-        host.LoadScene("Boot");
-        var refreshed = false;
-        PlayerDataManager.Instance.RefreshFromServer(() => refreshed = true, message => throw new InvalidOperationException(message));
-        for (var i = 0; i < 6000 && !refreshed; i++)
-        {
-            host.Step();
-        }
-
-        host.LoadScene(SceneNames._02_Main);
+        var run = BenchRun.Start(host, baseUrl);
         SetTargetFPS(FrameRate);
-        var pilot = new Autopilot(host, () => world!);
+        var pilot = new Autopilot(host, () => run.World);
         var frames = new List<double>(Seconds * FrameRate);
         var left = 0;
-        var lastRun = runs;
-        var reviving = false;
-        var restarting = false;
         var watch = Stopwatch.StartNew();
         double? previous = null;
         var skipNext = false;
         while (watch.Elapsed.TotalSeconds < Seconds)
         {
-            var w = world!;
-            if (w.Panels.ContinuePanel.ActiveSelf && !reviving && !restarting)
-            {
-                if (!w.Run.hasRevivedThisGame)
-                {
-                    reviving = true;
-                    w.Run.RevivePlayer();
-                }
-                else
-                {
-                    restarting = true;
-                    SceneManager.LoadSceneAsync(SceneNames._02_Main);
-                }
-            }
-
-            reviving &= w.Player.isDead;
+            run.AnswerContinuePanel();
 
             // A frame lasts from the start of one step to the start of the next: its work, its
             // drawing and the wait for the frame rate, as the window's loop has them.
@@ -152,12 +99,10 @@ public static class FramesBench
             previous = now;
 
             // The step that built a new run is a scene switch, not a frame of the run.
-            skipNext = runs != lastRun;
+            skipNext = run.TakeNewRun();
             if (skipNext)
             {
-                lastRun = runs;
                 pilot.Reset();
-                restarting = false;
             }
         }
 

@@ -1,11 +1,7 @@
 using System.Diagnostics;
-using System.Text;
-using pallwick.WebRequestor;
 using Quillfen.Engine;
 using Quillfen.Engine.Hosting;
 using Quillfen.Game.Scenes.Run;
-using Quillfen.Game.Scenes.Services;
-using Quillfen.Game.Scripts;
 using Quillfen.Game.Scripts.Managers;
 using Quillfen.Game.Scripts.Player;
 using Quillfen.Game.Testing;
@@ -33,17 +29,7 @@ public static class RunBench
         try
         {
             await using var server = await GameServer.StartAsync(new GameServerOptions { Port = 0, DataDir = dataDir });
-            using var client = new HttpClient { BaseAddress = new Uri(server.BaseUrl + "/") };
-            using (var created = await client.PostAsync("user", Json("{\"userId\":\"bench\",\"email\":\"\",\"displayName\":\"Bench\"}")))
-            {
-                created.EnsureSuccessStatusCode();
-            }
-
-            using (var funded = await client.PatchAsync("user/bench/coins", Json("{\"amount\":100000}")))
-            {
-                funded.EnsureSuccessStatusCode();
-            }
-
+            await BenchRun.AddUserAsync(server);
             var baseline = EmptyFrameMicroseconds();
             var result = Play(server.BaseUrl);
             Console.WriteLine($"run: microseconds per frame over {Minutes} simulated minutes (runs {result.Runs}, revives {result.Revives}): {result.Microseconds:0.0}; vs an empty engine frame: {result.Microseconds / baseline:0.0}");
@@ -59,8 +45,6 @@ public static class RunBench
         }
     }
 
-    private static StringContent Json(string body) => new(body, Encoding.UTF8, "application/json");
-
     private static double EmptyFrameMicroseconds()
     {
         using var host = new HeadlessHost();
@@ -73,29 +57,8 @@ public static class RunBench
     private static Outcome Play(string baseUrl)
     {
         using var host = new HeadlessHost(seed: 2026);
-        WebRequestor.SetBaseURL(baseUrl);
-        WebRequestor.SetDefaultRequestHeaders(new Dictionary<string, string> { { "Content-Type", "application/json" } });
-        LoginData.userId = "bench";
-        RunWorld? world = null;
-        var runs = 0;
-        SceneManager.Register("Boot", KeptServices.Create);
-        SceneManager.Register(SceneNames._02_Main, () =>
-        {
-            RunScene.Build(out var built);
-            built.Run.difficultyRampDuration = 0f;
-            world = built;
-            runs++;
-        });
-        host.LoadScene("Boot");
-        var refreshed = false;
-        PlayerDataManager.Instance.RefreshFromServer(() => refreshed = true, message => throw new InvalidOperationException(message));
-        for (var i = 0; i < 6000 && !refreshed; i++)
-        {
-            host.Step();
-        }
-
-        host.LoadScene(SceneNames._02_Main);
-        var pilot = new Autopilot(host, () => world!);
+        var run = BenchRun.Start(host, baseUrl, built => built.Run.difficultyRampDuration = 0f);
+        var pilot = new Autopilot(host, () => run.World);
         var hits = 0;
         PlayerController.OnPlayerDamaged += () => hits++;
 
@@ -105,9 +68,6 @@ public static class RunBench
         PlayerDataManager.Instance.OnCrystalsChanged += _ => replies++;
 
         var revives = 0;
-        var reviving = false;
-        var restarting = false;
-        var lastRun = runs;
         long steadyBytes = 0;
         var steadyFrames = 0;
         var allBytes = GC.GetAllocatedBytesForCurrentThread();
@@ -115,31 +75,14 @@ public static class RunBench
         var frames = Minutes * FramesPerMinute;
         for (var frame = 0; frame < frames; frame++)
         {
-            var w = world!;
-            if (runs != lastRun)
+            var w = run.World;
+            if (run.TakeNewRun())
             {
-                lastRun = runs;
                 pilot.Reset();
-                restarting = false;
             }
 
-            if (w.Panels.ContinuePanel.ActiveSelf && !reviving && !restarting)
+            if (run.AnswerContinuePanel())
             {
-                if (!w.Run.hasRevivedThisGame)
-                {
-                    reviving = true;
-                    w.Run.RevivePlayer();
-                }
-                else
-                {
-                    restarting = true;
-                    SceneManager.LoadSceneAsync(SceneNames._02_Main);
-                }
-            }
-
-            if (reviving && !w.Player.isDead)
-            {
-                reviving = false;
                 revives++;
             }
 
@@ -150,7 +93,7 @@ public static class RunBench
             host.Step(Delta);
             watch.Stop();
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            if (frame >= FramesPerMinute && ReferenceEquals(w, world) && before == Snapshot(w, hits + replies * 1000 + host.PreferenceWriteActivity * 100_000) && !w.Player.isDead && Time.TimeScale == 1f)
+            if (frame >= FramesPerMinute && ReferenceEquals(w, run.World) && before == Snapshot(w, hits + replies * 1000 + host.PreferenceWriteActivity * 100_000) && !w.Player.isDead && Time.TimeScale == 1f)
             {
                 steadyBytes += bytes;
                 steadyFrames++;
@@ -163,7 +106,7 @@ public static class RunBench
             steadyFrames == 0 ? double.NaN : (double)steadyBytes / steadyFrames,
             steadyFrames,
             (double)allBytes / Minutes,
-            runs,
+            run.Runs,
             revives);
     }
 

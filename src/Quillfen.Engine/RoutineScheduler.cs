@@ -92,18 +92,7 @@ internal sealed class RoutineScheduler
             _resuming = false;
         }
 
-        // Joined first, so one that ended in its first step is dropped with the rest.
-        if (_startedDuringPass.Count > 0)
-        {
-            _routines.AddRange(_startedDuringPass);
-            _startedDuringPass.Clear();
-        }
-
-        if (AnyFinished)
-        {
-            AnyFinished = false;
-            _routines.RemoveAll(static r => r.IsFinished);
-        }
+        EndPass();
     }
 
     /// <summary>
@@ -138,6 +127,13 @@ internal sealed class RoutineScheduler
             _resuming = false;
         }
 
+        EndPass();
+    }
+
+    /// <summary>Joins the routines started during the pass, then drops every finished one.</summary>
+    private void EndPass()
+    {
+        // Joined first, so one that ended in its first step is dropped with the rest.
         if (_startedDuringPass.Count > 0)
         {
             _routines.AddRange(_startedDuringPass);

@@ -112,6 +112,21 @@ internal sealed class ChildProcess : IDisposable
         return child.WaitForExit(limit);
     }
 
+    /// <summary>Polls until <paramref name="condition"/> holds; past <see cref="Limit"/> it fails with what the child has written to standard error.</summary>
+    public void WaitUntil(Func<bool> condition)
+    {
+        var until = DateTime.UtcNow + Limit;
+        while (!condition())
+        {
+            if (DateTime.UtcNow > until)
+            {
+                throw new TimeoutException("The app did not get going.\n" + ErrorsSoFar);
+            }
+
+            Thread.Sleep(50);
+        }
+    }
+
     /// <summary>Sends a signal by name ("TERM", "INT"), as a user's kill or Ctrl+C would.</summary>
     public void Signal(string name)
     {

@@ -22,7 +22,7 @@ public sealed class OneGamePerFolderTests : IDisposable
         var preferences = Path.Combine(data, Preferences.FileName);
         using var first = AppProcess.Start("--data-dir", data);
         // Settled on the sign-in screen, which makes the sign-in key.
-        WaitFor(() => File.Exists(Path.Combine(data, "sign-in.key")), first);
+        first.WaitUntil(() => File.Exists(Path.Combine(data, "sign-in.key")));
         Thread.Sleep(TimeSpan.FromSeconds(1));
         var before = Listing(data);
 
@@ -57,7 +57,7 @@ public sealed class OneGamePerFolderTests : IDisposable
         var data = PreparedFolder();
         using (var crashed = AppProcess.Start("--data-dir", data))
         {
-            WaitFor(() => Directory.EnumerateFiles(data, "log_*.txt").Any(), crashed);
+            crashed.WaitUntil(() => Directory.EnumerateFiles(data, "log_*.txt").Any());
             crashed.Signal("KILL");
             crashed.WaitForExit();
         }
@@ -161,18 +161,4 @@ public sealed class OneGamePerFolderTests : IDisposable
             .Select(p => Path.GetFileName(p) + (File.Exists(p) ? " " + new FileInfo(p).Length + " " + File.GetLastWriteTimeUtc(p).Ticks : "/"))
             .Order(StringComparer.Ordinal)
             .ToList();
-
-    private static void WaitFor(Func<bool> condition, ChildProcess app)
-    {
-        var until = DateTime.UtcNow + ChildProcess.Limit;
-        while (!condition())
-        {
-            if (DateTime.UtcNow > until)
-            {
-                throw new TimeoutException("The app did not get going.\n" + app.ErrorsSoFar);
-            }
-
-            Thread.Sleep(50);
-        }
-    }
 }

@@ -19,7 +19,7 @@ public sealed class QuitSignalTests : IDisposable
         using var app = AppProcess.Start("--data-dir", data);
 
         // The log file appears once the first scene is built: the game is running.
-        WaitFor(() => Directory.Exists(data) && Directory.EnumerateFiles(data, "log_*.txt").Any(), app);
+        app.WaitUntil(() => Directory.Exists(data) && Directory.EnumerateFiles(data, "log_*.txt").Any());
         Thread.Sleep(TimeSpan.FromSeconds(1));
         var signalledAt = DateTime.UtcNow;
         app.Signal(signal);
@@ -31,19 +31,5 @@ public sealed class QuitSignalTests : IDisposable
         Assert.False(File.Exists(Path.Combine(data, "game-server.db-wal")), "the server database's WAL was left behind");
         var log = File.ReadAllText(Directory.EnumerateFiles(data, "log_*.txt").Single());
         Assert.Contains("SIG" + signal + " received; quitting.", log, StringComparison.Ordinal);
-    }
-
-    private static void WaitFor(Func<bool> condition, ChildProcess app)
-    {
-        var until = DateTime.UtcNow + ChildProcess.Limit;
-        while (!condition())
-        {
-            if (DateTime.UtcNow > until)
-            {
-                throw new TimeoutException("The app did not get going.\n" + app.ErrorsSoFar);
-            }
-
-            Thread.Sleep(50);
-        }
     }
 }

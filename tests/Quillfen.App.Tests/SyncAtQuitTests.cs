@@ -15,14 +15,14 @@ public sealed class SyncAtQuitTests : IDisposable
     public async Task SIGTERM_while_a_sync_is_held_sends_what_waited_behind_it_once_the_server_answers()
     {
         await using var server = await RunningServer.StartAsync();
-        await using var proxy = await LostReplyProxy.StartAsync(server.Server.BaseUrl);
+        await using var proxy = await ServerProxy.StartAsync(server.Server.BaseUrl);
         var id = await server.CreateUserAsync();
         var release = new TaskCompletionSource();
         var held = proxy.HoldNext("/coins", release.Task);
         using var game = ChildProcess.Start(ScriptedWindow.Assembly, ["sync-at-quit", "--data-dir", Path.Combine(_folder.Path, "data"), "server=" + proxy.BaseUrl, "user=" + id]);
 
         await held.WaitAsync(ChildProcess.Limit);
-        await WaitForAsync(() => game.ErrorsSoFar.Contains("queued", StringComparison.Ordinal), game);
+        game.WaitUntil(() => game.ErrorsSoFar.Contains("queued", StringComparison.Ordinal));
         game.Signal("TERM");
 
         // Well inside the quit's wait for requests in flight.
@@ -33,19 +33,5 @@ public sealed class SyncAtQuitTests : IDisposable
         result.AssertSucceeded();
         Assert.Contains("\"coins\":6,", await server.SnapshotAsync(id));
         Assert.Equal(["{\"amount\":1}", "{\"amount\":5}"], proxy.Forwarded.Where(f => f.Path.EndsWith("/coins", StringComparison.Ordinal)).Select(f => f.Status == 200 ? f.Body : "status " + f.Status));
-    }
-
-    private static async Task WaitForAsync(Func<bool> condition, ChildProcess app)
-    {
-        var until = DateTime.UtcNow + ChildProcess.Limit;
-        while (!condition())
-        {
-            if (DateTime.UtcNow > until)
-            {
-                throw new TimeoutException("The script did not get going.\n" + app.ErrorsSoFar);
-            }
-
-            await Task.Delay(50);
-        }
     }
 }

@@ -144,7 +144,7 @@ public sealed class EngineLoop
     /// <paramref name="limit"/> has passed; false at once when none is in flight. Its completion
     /// is delivered by a later frame, as always.
     /// </summary>
-    public static bool WaitForWebRequest(TimeSpan limit) => WebTransport.WaitForAny(limit);
+    public static bool WaitForWebRequest(TimeSpan limit) => WebTransport.WaitForAnyInFlight(limit);
 
     /// <summary>
     /// Runs the application-quitting step once, lets web requests in flight finish (at most

@@ -77,24 +77,6 @@ internal static class WebTransport
         return true;
     }
 
-    /// <summary>Blocks until one request in flight has finished or the limit has passed; false when none is in flight.</summary>
-    internal static bool WaitForAny(TimeSpan limit)
-    {
-        Task[] pending;
-        lock (_inFlight)
-        {
-            pending = _inFlight.ToArray();
-        }
-
-        if (pending.Length == 0)
-        {
-            return false;
-        }
-
-        Task.WaitAny(pending, limit);
-        return true;
-    }
-
     /// <summary>A new app run: what the previous run left in flight is cancelled.</summary>
     internal static void NewRun(TimeProvider? clock)
     {

@@ -15,7 +15,7 @@ namespace Quillfen.Game.Tests.Economy;
 /// </summary>
 public sealed class LostReplyTests : LiveServerBed
 {
-    private LostReplyProxy _proxy = null!;
+    private ServerProxy _proxy = null!;
 
     /// <summary>Operation, how it is tried again, what the server's record then holds, and what the screen shows.</summary>
     public static TheoryData<string, string, string, string> Cases => new()
@@ -55,13 +55,7 @@ public sealed class LostReplyTests : LiveServerBed
     public async Task A_coin_charge_closed_and_made_again_is_a_new_deposit_and_a_new_credit()
     {
         await StartProxyAsync();
-        var id = await SignInNewUserAsync(coins: 5);
-        var popup = await OpenChargeAsync();
-        _proxy.LoseNext("/shop/zlkc/charge");
-        Host.Tap(popup.btn_confirmDeposit!);
-        WaitForToast("Charge failed. Please try again.");
-
-        ToastManager.Instance!.DismissToast();
+        var (id, popup) = await ChargeWithItsReplyLostAsync();
         Host.Tap(popup.btn_close!);
         popup = await OpenChargeAsync();
         Host.Tap(popup.btn_confirmDeposit!);
@@ -78,7 +72,7 @@ public sealed class LostReplyTests : LiveServerBed
 
     private async Task StartProxyAsync()
     {
-        _proxy = await LostReplyProxy.StartAsync(Server.Server.BaseUrl);
+        _proxy = await ServerProxy.StartAsync(Server.Server.BaseUrl);
         ServiceWiring.Connect(_proxy.BaseUrl);
     }
 
@@ -121,7 +115,8 @@ public sealed class LostReplyTests : LiveServerBed
         return popup;
     }
 
-    private async Task<(string, string)> CoinChargeAsync()
+    /// <summary>Signs in a user with 5 coins and confirms a charge of 100 whose reply is lost; the failure toast is seen and dismissed.</summary>
+    private async Task<(string Id, NonPgCoinCharge Popup)> ChargeWithItsReplyLostAsync()
     {
         var id = await SignInNewUserAsync(coins: 5);
         var popup = await OpenChargeAsync();
@@ -130,7 +125,12 @@ public sealed class LostReplyTests : LiveServerBed
         Host.Tap(popup.btn_confirmDeposit!);
         WaitForToast("Charge failed. Please try again.");
         ToastManager.Instance!.DismissToast();
+        return (id, popup);
+    }
 
+    private async Task<(string, string)> CoinChargeAsync()
+    {
+        var (id, popup) = await ChargeWithItsReplyLostAsync();
         Host.Tap(popup.btn_confirmDeposit!);
         WaitForToast("Charged 100 coins!");
         return (id, PanelProbe.Message + " | " + Service.CurrentCoins);

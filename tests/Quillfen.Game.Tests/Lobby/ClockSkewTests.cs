@@ -14,7 +14,7 @@ public sealed class ClockSkewTests : LiveServerBed
     private const int GameSecondsWatched = 60;
 
     // Passes everything on; it only counts the hearts reads.
-    private LostReplyProxy _proxy = null!;
+    private ServerProxy _proxy = null!;
 
     /// <summary>This computer's clock against the server's, in minutes.</summary>
     [Theory]
@@ -23,7 +23,7 @@ public sealed class ClockSkewTests : LiveServerBed
     [InlineData(0)]
     public async Task The_countdown_counts_by_the_server_clock_whatever_this_clock_says(int skewMinutes)
     {
-        _proxy = await LostReplyProxy.StartAsync(Server.Server.BaseUrl);
+        _proxy = await ServerProxy.StartAsync(Server.Server.BaseUrl);
         ServiceWiring.Connect(_proxy.BaseUrl);
         var id = await SignInNewUserAsync();
         await UseHeartsOnServerAsync(id, 2);

@@ -21,7 +21,7 @@ public sealed class HeldReplyRaceTests : IAsyncLifetime
     private const string SceneGone = "scene gone";
 
     private RunningServer server = null!;
-    private HoldingProxy proxy = null!;
+    private ServerProxy proxy = null!;
     private HeadlessHost host = null!;
     private string id = string.Empty;
     private RunWorld? world;
@@ -32,7 +32,7 @@ public sealed class HeldReplyRaceTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         server = await RunningServer.StartAsync();
-        proxy = await HoldingProxy.StartAsync(server);
+        proxy = await ServerProxy.StartAsync(server.Server.BaseUrl);
         host = new HeadlessHost();
         ServiceWiring.Connect(proxy.BaseUrl);
         id = await server.CreateUserAsync(coins: StartCoins);
@@ -67,7 +67,7 @@ public sealed class HeldReplyRaceTests : IAsyncLifetime
         HoldAndSend(request, lobby);
 
         var look = Press(request, pressed, lobby);
-        proxy.Release();
+        proxy.ReleaseReply();
         HostFrames.RunUntil(host, Landed(request), "the held " + request + " reply handled");
         host.RunFor(4f);
 
@@ -81,7 +81,7 @@ public sealed class HeldReplyRaceTests : IAsyncLifetime
     {
         if (holdRefresh)
         {
-            proxy.Hold("GET", "/user/" + id);
+            proxy.HoldReply("GET", "/user/" + id);
         }
 
         var lobby = LobbyBoot.Open(host, server.Clock);
@@ -105,7 +105,7 @@ public sealed class HeldReplyRaceTests : IAsyncLifetime
         switch (request)
         {
             case "play":
-                proxy.Hold("POST", "/hearts/use");
+                proxy.HoldReply("POST", "/hearts/use");
                 host.Tap(lobby.playButton!);
                 break;
             case "coin charge":
@@ -115,25 +115,25 @@ public sealed class HeldReplyRaceTests : IAsyncLifetime
                 host.TypeText("250");
                 host.Tap(popup.btn_requestCharge!);
                 HostFrames.RunUntil(host, () => popup.btn_confirmDeposit!.GameObject.ActiveSelf, "the quote");
-                proxy.Hold("POST", "/shop/zlkc/charge");
+                proxy.HoldReply("POST", "/shop/zlkc/charge");
                 host.Tap(popup.btn_confirmDeposit!);
                 break;
             case "revive":
                 EnterRun(lobby);
                 world!.Player.currentHealth = 0.0001f;
                 host.RunUntil(() => world.Panels.ContinuePanel.ActiveSelf, "the continue panel", maxFrames: 400);
-                proxy.Hold("PATCH", "/coins", "-10");
+                proxy.HoldReply("PATCH", "/coins", "-10");
                 host.Tap(world.Panels.ReviveButton);
                 break;
             case "restart":
                 EnterRun(lobby);
                 host.Tap(world!.Hud.PauseButton);
-                proxy.Hold("POST", "/hearts/use");
+                proxy.HoldReply("POST", "/hearts/use");
                 host.Tap(world.Panels.RestartButton);
                 break;
         }
 
-        HostFrames.RunUntil(host, () => proxy.Holding, "the " + request + " request at the server");
+        HostFrames.RunUntil(host, () => proxy.HoldingReply, "the " + request + " request at the server");
     }
 
     private void EnterRun(LobbyManager lobby)
