@@ -3,6 +3,7 @@ using Quillfen.Engine;
 using Quillfen.Engine.Physics;
 using Quillfen.Engine.Rendering;
 using Quillfen.Engine.UI;
+using Quillfen.Game.Scripts;
 using Quillfen.Game.Scripts.Gems;
 using Quillfen.Game.Scripts.Obstacles;
 using Quillfen.Game.Scripts.UI;
@@ -15,8 +16,6 @@ namespace Quillfen.Game.Scenes.Run;
 /// </summary>
 internal sealed class RunTemplates
 {
-    public const string ObstacleTag = "Obstacle";
-
     public const int ObstacleOrder = 8;
     public const int PickupOrder = 9;
 
@@ -69,7 +68,7 @@ internal sealed class RunTemplates
     /// <summary>A floor obstacle standing on its spawn point, its collider the size of its art.</summary>
     private static Template FloorObstacle(string name, Sprite sprite, Vector2 size) => new(name, o =>
     {
-        o.Tag = ObstacleTag;
+        o.Tag = GameTags.Obstacle;
         o.AddComponent<SpriteRenderer>(r =>
         {
             r.Sprite = sprite;
@@ -90,7 +89,7 @@ internal sealed class RunTemplates
     /// </summary>
     private static Template OverheadObstacle(string name, Sprite sprite, Vector2 solid) => new(name, o =>
     {
-        o.Tag = ObstacleTag;
+        o.Tag = GameTags.Obstacle;
         o.AddComponent<SpriteRenderer>(r =>
         {
             r.Sprite = sprite;

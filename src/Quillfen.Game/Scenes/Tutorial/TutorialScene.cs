@@ -30,8 +30,7 @@ internal static class TutorialScene
 
         // No run controller here, so no run clock to show.
         hud.TimerText.Transform.Parent!.GameObject.SetActive(false);
-        var player = RunScene.BuildPlayer(hud);
-        var magnet = player.Transform.Find("Magnet Point")!;
+        var (player, magnet) = RunScene.BuildPlayer(hud);
 
         var floorPoint = RunScene.Point("Floor Spawn Point", new Vector2(SpawnX, GroundTop));
         var slidePoint = RunScene.Point("Slide Spawn Point", new Vector2(SpawnX, GroundTop + SlideSpawnHeight));

@@ -21,7 +21,6 @@ public class LoginManager : Behaviour
     public const string PrefUserEmail = "Login_UserEmail";
     public const string PrefUserDisplayName = "Login_UserDisplayName";
 
-    private const string TutorialClearedKey = "TutorialCleared";
     private const string DefaultDisplayName = "Player";
     private const float ToastSeconds = 3f;
 
@@ -365,7 +364,7 @@ public class LoginManager : Behaviour
     {
         SetLoginBusy(false);
         SaveLoginCredentials(LoginData.userId, LoginData.userEmail, LoginData.userDisplayName);
-        var target = Preferences.GetInt(TutorialClearedKey, 0) != 0 ? SceneNames._01_Lobby : SceneNames._03_Tutorial;
+        var target = Preferences.GetInt(TutorialManager.TutorialCleared, 0) != 0 ? SceneNames._01_Lobby : SceneNames._03_Tutorial;
         Log.Info("[LoginManager] Server login success. Move to " + target);
         SceneTransitionManager.Instance!.LoadSceneWithFade(target);
     }

@@ -60,7 +60,7 @@ public class SplashHandler : Behaviour
             return;
         }
 
-        var next = Preferences.GetInt("TutorialCleared", 0) != 0 ? SceneNames._00_Login : SceneNames._03_Tutorial;
+        var next = Preferences.GetInt(TutorialManager.TutorialCleared, 0) != 0 ? SceneNames._00_Login : SceneNames._03_Tutorial;
         SceneTransitionManager.Instance!.LoadSceneWithFade(next, null);
     }
 
