@@ -57,7 +57,7 @@ internal static class TutorialScene
         new GameObject("ScoreManager").AddComponent<ScoreManager>(s => s.scoreText = hud.ScoreText);
 
         var (guide, card, text) = TutorialGuide.Guide();
-        var (pausePanel, resume, restart, lobby) = TutorialGuide.PausePanel();
+        var pause = TutorialGuide.PausePanel();
 
         // After the player, so the player's own button hooks are in place when the manager adds its own.
         var manager = new GameObject("TutorialManager").AddComponent<TutorialManager>(m =>
@@ -79,10 +79,10 @@ internal static class TutorialScene
             m.tutorialCanvas = guide;
             m.txt_guideText = text;
             m.btn_pause = hud.PauseButton;
-            m.go_pausePanel = pausePanel;
-            m.btn_resume = resume;
-            m.btn_restart = restart;
-            m.btn_go_main = lobby;
+            m.go_pausePanel = pause.Root;
+            m.btn_resume = pause.Resume;
+            m.btn_restart = pause.Restart;
+            m.btn_go_main = pause.Lobby;
             configure?.Invoke(m);
         });
         TutorialGuide.Prompt(manager, card, text, hud.JumpButton, hud.SlideButton);
