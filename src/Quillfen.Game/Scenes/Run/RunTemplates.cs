@@ -3,6 +3,7 @@ using Quillfen.Engine;
 using Quillfen.Engine.Physics;
 using Quillfen.Engine.Rendering;
 using Quillfen.Engine.UI;
+using Quillfen.Game.Scenes.Ui;
 using Quillfen.Game.Scripts;
 using Quillfen.Game.Scripts.Gems;
 using Quillfen.Game.Scripts.Obstacles;
@@ -138,7 +139,7 @@ internal sealed class RunTemplates
         o.AddComponent<RectTransform>(r =>
         {
             r.SizeDelta = size;
-            r.Pivot = new Vector2(0.5f, 1f);
+            r.Pivot = UiAnchor.Bottom;
         });
         o.AddComponent<CanvasGroup>();
         o.AddComponent<Image>(i =>
@@ -146,14 +147,10 @@ internal sealed class RunTemplates
             i.Sprite = backdrop;
             i.RaycastTarget = false;
         });
-        var icon = new GameObject("Icon");
-        icon.Transform.SetParent(o.Transform, false);
-        icon.AddComponent<RectTransform>(r => r.Place(new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(40f, 40f)));
-        var image = icon.AddComponent<Image>(i => i.RaycastTarget = false);
-        var label = new GameObject("Amount");
-        label.Transform.SetParent(o.Transform, false);
-        label.AddComponent<RectTransform>(r => r.Place(new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(86f, 68f)));
-        var text = label.AddComponent<Text>(t =>
+        var icon = UiKit.Widget("Icon", o.Transform, new Vector2(40f, 40f)).At(UiAnchor.Left, new Vector2(18f, 0f));
+        var image = icon.GameObject.AddComponent<Image>(i => i.RaycastTarget = false);
+        var label = UiKit.Widget("Amount", o.Transform, new Vector2(86f, 68f)).At(UiAnchor.Right, new Vector2(-14f, 0f));
+        var text = label.GameObject.AddComponent<Text>(t =>
         {
             t.FontSize = 50f;
             t.Wrap = false;
