@@ -34,6 +34,7 @@ internal static class AccountChooserView
     private const float CloseInset = 22f;
     private const float PanelBottomGap = 40f;
     private const float ButtonRowBottom = 44f;
+    private const float ButtonGap = 40f;
     private const float SmallSize = 32f;
 
     private static readonly Vector2 _buttonSize = new(320f, 100f);
@@ -81,15 +82,13 @@ internal static class AccountChooserView
         var hint = UiKit.Label("Hint", form, string.Empty, Vector2.Zero, SmallSize, _hint);
         Put(hint, top: 518f, height: 50f);
         var back = UiKit.SecondaryButton("Back", form, count > 0 ? "Back" : "Cancel", _buttonSize);
-        back.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(-(_buttonSize.X / 2f + 20f), -ButtonRowBottom), _buttonSize);
         var next = UiKit.PrimaryButton("Sign In", form, "Sign in", _buttonSize);
-        next.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(_buttonSize.X / 2f + 20f, -ButtonRowBottom), _buttonSize);
+        UiLayout.Row(UiAnchor.Bottom, new Vector2(0f, -ButtonRowBottom), ButtonGap, back, next);
 
         // The header after the views, so it is drawn over their backdrops.
         Put(UiKit.Label("Title", panel, "Choose an account", Vector2.Zero, UiPalette.TitleSize, UiPalette.Ink), top: 54f, height: 80f);
         Put(UiKit.Label("Subtitle", panel, "to continue to Quillfen", Vector2.Zero, SmallSize + 4f, _muted), top: 128f, height: 50f);
-        var close = UiKit.RoundButton("Close", panel, "×", CloseSize);
-        close.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(-CloseInset, CloseInset), new Vector2(CloseSize, CloseSize));
+        var close = UiKit.RoundButton("Close", panel, "×", CloseSize).At(UiAnchor.TopRight, new Vector2(-CloseInset, CloseInset));
 
         frame.GameObject.AddComponent<AccountChooserLayout>(l =>
         {
@@ -124,13 +123,13 @@ internal static class AccountChooserView
         var area = UiKit.Widget(name, panel, Vector2.Zero);
         area.Stretch();
         var size = new Vector2(PanelWidth, height);
-        UiKit.Panel("Backdrop", area.Transform, size).GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), Vector2.Zero, size);
+        UiKit.Panel("Backdrop", area.Transform, size).AtTop(0f);
         return area.Transform;
     }
 
     /// <summary>Sets a line at a distance from the top of its parent, across the content width.</summary>
     private static void Put(Component widget, float top, float height) =>
-        widget.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, top), new Vector2(ContentWidth, height));
+        widget.At(UiAnchor.Top, new Vector2(0f, top), new Vector2(ContentWidth, height));
 
     private static Text Caption(string name, Transform parent, string content)
     {
@@ -143,22 +142,19 @@ internal static class AccountChooserView
     private static Button Row(string name, Transform parent, int index, string sign, Color dotColor, string title, string detail)
     {
         var size = new Vector2(ContentWidth, RowHeight);
-        var button = UiKit.SecondaryButton(name, parent, string.Empty, size);
-        var rect = button.GetComponent<RectTransform>()!;
-        rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, ListTop + index * RowStep), size);
+        var button = UiKit.SecondaryButton(name, parent, string.Empty, size).AtTop(ListTop + index * RowStep);
 
-        var dot = UiKit.Dot("Avatar", rect.Transform, AvatarSize, dotColor);
+        var dot = UiKit.Dot("Avatar", button.Transform, AvatarSize, dotColor).At(UiAnchor.Left, new Vector2(AvatarInset, 0f));
         dot.RaycastTarget = false;
-        dot.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(AvatarInset, 0f), new Vector2(AvatarSize, AvatarSize));
         var letter = UiKit.Label("Sign", dot.Transform, sign, new Vector2(AvatarSize, AvatarSize), UiPalette.ButtonLabelSize, Color.White);
         letter.RaycastTarget = false;
 
         var textWidth = ContentWidth - RowTextLeft - AvatarInset;
         var hasDetail = detail.Length > 0;
-        RowText("Title", rect.Transform, title, hasDetail ? 12f : 0f, hasDetail ? 48f : RowHeight, UiPalette.ButtonLabelSize - 4f, UiPalette.Ink, textWidth);
+        RowText("Title", button.Transform, title, hasDetail ? 12f : 0f, hasDetail ? 48f : RowHeight, UiPalette.ButtonLabelSize - 4f, UiPalette.Ink, textWidth);
         if (hasDetail)
         {
-            RowText("Detail", rect.Transform, detail, 60f, 38f, SmallSize - 2f, _muted, textWidth);
+            RowText("Detail", button.Transform, detail, 60f, 38f, SmallSize - 2f, _muted, textWidth);
         }
 
         return button;
@@ -173,22 +169,16 @@ internal static class AccountChooserView
         // Names and addresses come from a file: one line, cut to the row.
         text.Ellipsis = true;
         text.RaycastTarget = false;
-        text.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(RowTextLeft, top), new Vector2(width, height));
+        text.At(UiAnchor.TopLeft, new Vector2(RowTextLeft, top), new Vector2(width, height));
     }
 
     /// <summary>A white rounded entry box with its text inset from the left.</summary>
     private static InputField Field(string name, Transform parent, float top, int limit)
     {
         var size = new Vector2(ContentWidth, FieldHeight);
-        var box = UiKit.Widget(name, parent, size);
-        box.Place(new Vector2(0.5f, 0f), new Vector2(0f, top), size);
-        var fieldSprite = new Sprite(TextureFactory.RoundedRect(
-            (int)ContentWidth,
-            (int)FieldHeight,
-            FieldRadius,
-            new ShapeStyle(_fieldFill).WithOutline(_fieldOutline, 3f),
-            "input-field"));
-        box.GameObject.AddComponent<Image>(i => i.Sprite = fieldSprite);
+        // The box takes the taps that focus the entry.
+        var box = UiKit.RoundedImage(name, parent, size, FieldRadius, new ShapeStyle(_fieldFill).WithOutline(_fieldOutline, 3f)).AtTop(top);
+        box.RaycastTarget = true;
 
         var text = UiKit.Widget("Text", box.Transform, Vector2.Zero);
         text.Stretch();

@@ -17,6 +17,8 @@ internal static class SplashScene
 {
     private const float TitleSize = 200f;
 
+    // The title sits a little above the middle of the screen.
+    private static readonly Vector2 _titleAnchor = new(0.5f, 0.35f);
 
     public static void Build()
     {
@@ -62,23 +64,13 @@ internal static class SplashScene
         });
     }
 
-    /// <summary>Sets a panel line at a distance from the panel's top, across most of its width.</summary>
-    private static void Put(Component widget, float top, float height) =>
-        widget.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, top), new Vector2(1020f, height));
-
     /// <summary>A hidden full-screen panel the version check ends on: a dimmed screen, a title, a message and one button.</summary>
     internal static (GameObject Panel, Button Button) EndPanel(Canvas canvas, string name, string title, string message, string action)
     {
-        var root = UiKit.Widget(name, canvas.Transform, Vector2.Zero);
-        root.Stretch();
-        UiKit.Veil("Veil", root.Transform, UiPalette.Dim).RaycastTarget = true;
-        var panel = UiKit.Panel("Panel", root.Transform, new Vector2(1120f, 640f));
-        Put(UiKit.Label("Title", panel.Transform, title, Vector2.Zero, UiPalette.TitleSize, UiPalette.Ink), top: 70f, height: 90f);
-        Put(UiKit.Label("Message", panel.Transform, message, Vector2.Zero, UiPalette.BodySize, UiPalette.Ink), top: 190f, height: 200f);
-        var button = UiKit.PrimaryButton("Button", panel.Transform, action, new Vector2(380f, 110f));
-        button.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(380f, 110f));
-        root.GameObject.SetActive(false);
-        return (root.GameObject, button);
+        var modal = UiKit.Modal(name, canvas.Transform, title, new Vector2(1120f, 640f), titleTop: 70f);
+        UiKit.Label("Message", modal.Content, message, new Vector2(1020f, 200f), UiPalette.BodySize, UiPalette.Ink).AtTop(190f);
+        var button = UiKit.PrimaryButton("Button", modal.Content, action, new Vector2(380f, 110f)).At(UiAnchor.Bottom, new Vector2(0f, -70f));
+        return (modal.Root, button);
     }
 
     /// <summary>The title over the menus' backdrop, without the start-up screen's services and panels.</summary>
@@ -91,19 +83,6 @@ internal static class SplashScene
         Title(canvas, "Title", Vector2.Zero, UiPalette.OnSky);
     }
 
-    private static void Title(Canvas canvas, string name, Vector2 offset, Color color)
-    {
-        var obj = new GameObject(name);
-        obj.Transform.SetParent(canvas.Transform, false);
-        obj.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.35f), offset, new Vector2(1400f, 240f));
-        obj.AddComponent<Text>(t =>
-        {
-            t.Content = "Quillfen";
-            t.FontSize = TitleSize;
-            t.Color = color;
-            t.HorizontalAlignment = HorizontalAlignment.Center;
-            t.VerticalAlignment = VerticalAlignment.Middle;
-            t.RaycastTarget = false;
-        });
-    }
+    private static void Title(Canvas canvas, string name, Vector2 offset, Color color) =>
+        UiKit.Label(name, canvas.Transform, "Quillfen", new Vector2(1400f, 240f), TitleSize, color).At(_titleAnchor, offset).RaycastTarget = false;
 }

@@ -122,7 +122,7 @@ public sealed class PickupTests
     {
         var middle = bed.World.Player.Transform.Position + RunGeometry.MagnetPointOffset;
         var gem = bed.World.Templates.Gems[0].Instantiate(middle + fromMiddle).GetComponent<Gem>()!;
-        gem.SetPlayerTransform(bed.World.Player.Transform.Find("Magnet Point"));
+        gem.SetPlayerTransform(bed.World.Magnet);
         return gem;
     }
 }

@@ -30,62 +30,61 @@ internal static class CoinChargePopup
     private const float CaptionSize = 34f;
     private const float FieldWidth = 360f;
     private const float CopyWidth = 300f;
+    private const float FieldGap = 24f;
+
+    // The deposit row's two buttons sit this far either side of the middle.
+    private const float DepositRowShift = 190f;
 
     private static readonly Color _field = Color.FromHex(0xFFFFFF);
-    private static readonly Vector2 _top = new(0.5f, 0f);
-    private static readonly Vector2 _topLeft = Vector2.Zero;
-    private static readonly Vector2 _topRight = new(1f, 0f);
 
     public static NonPgCoinCharge Build(Transform canvas, Button open)
     {
-        var root = Overlay("Coin Charge Panel", canvas);
+        var root = UiKit.Overlay("Coin Charge Panel", canvas);
 
         // The component sets the frame's height; a panel painted for each height shows the one that fits.
         var frame = UiKit.Widget("Popup", root.Transform, new Vector2(Width, ShortHeight));
         // The short frame covers the lobby's title and ends above the play button; the tall one is
         // centred. One pivot gives both tops as the component changes the height.
         var pivot = (ShortTop - TallTop) / (TallHeight - ShortHeight);
-        frame.AnchorMin = frame.AnchorMax = _top;
+        frame.AnchorMin = frame.AnchorMax = UiAnchor.Top;
         frame.Pivot = new Vector2(0.5f, pivot);
         frame.AnchoredPosition = new Vector2(0f, ShortTop + pivot * ShortHeight);
-        var shortPanel = Put(UiKit.Panel("Short Backdrop", frame.Transform, new Vector2(Width, ShortHeight)), _top, Vector2.Zero, new Vector2(Width, ShortHeight));
-        var tallPanel = Put(UiKit.Panel("Tall Backdrop", frame.Transform, new Vector2(Width, TallHeight)), _top, Vector2.Zero, new Vector2(Width, TallHeight));
-        Title(frame.Transform, "Buy Coins with ZLKC", Width - 240f);
-        var close = CloseButton(frame.Transform);
+        var shortPanel = UiKit.Panel("Short Backdrop", frame.Transform, new Vector2(Width, ShortHeight)).AtTop(0f);
+        var tallPanel = UiKit.Panel("Tall Backdrop", frame.Transform, new Vector2(Width, TallHeight)).AtTop(0f);
+        UiKit.Title(frame.Transform, "Buy Coins with ZLKC", Width - 40f);
+        var close = UiKit.CloseButton(frame.Transform);
 
         var input = CoinField(frame.Transform);
         var quoteSize = new Vector2(300f, RowHeight);
-        var quote = Put(UiKit.PrimaryButton("Get Quote Button", frame.Transform, "Get Quote", quoteSize), _topLeft, new Vector2(Inset + FieldWidth + 24f, RowTop), quoteSize);
+        var quote = UiKit.PrimaryButton("Get Quote Button", frame.Transform, "Get Quote", quoteSize);
+        UiLayout.Row(UiAnchor.TopLeft, new Vector2(Inset, RowTop), FieldGap, input, quote);
 
-        var sendCaption = Text("Amount Caption", frame.Transform, "Send this much ZLKC", CaptionSize, Muted, _top, new Vector2(0f, 270f), new Vector2(Width - 2f * Inset, 44f));
-        var amount = Text("ZLKC Amount", frame.Transform, string.Empty, 76f, UiPalette.Ink, _top, new Vector2(0f, 314f), new Vector2(Width - 2f * Inset, 90f));
-        var addressCaption = Text("Address Caption", frame.Transform, "to this deposit address", CaptionSize, Muted, _top, new Vector2(0f, 414f), new Vector2(Width - 2f * Inset, 44f));
-        var wellSize = new Vector2(Width - 2f * Inset, 96f);
-        var well = UiKit.Widget("Address Well", frame.Transform, wellSize);
-        well.Place(_top, new Vector2(0f, 464f), wellSize);
-        well.GameObject.AddComponent<Image>(i =>
-        {
-            i.Sprite = new Sprite(TextureFactory.RoundedRect((int)wellSize.X, (int)wellSize.Y, 24f, new ShapeStyle(Card).WithOutline(CardOutline, 3f), "address-well"));
-            i.RaycastTarget = false;
-        });
-        var address = Text("Deposit Address", well.Transform, string.Empty, 40f, UiPalette.Ink, new Vector2(0.5f, 0.5f), Vector2.Zero, wellSize);
-        address.Wrap = false;
+        // The deposit step's captions, amount and address well, one under the other.
+        var lineWidth = Width - 2f * Inset;
+        var sendCaption = UiKit.Line("Amount Caption", frame.Transform, "Send this much ZLKC", new Vector2(lineWidth, 44f), CaptionSize, Muted);
+        var amount = UiKit.Line("ZLKC Amount", frame.Transform, string.Empty, new Vector2(lineWidth, 90f), 76f, UiPalette.Ink);
+        var addressCaption = UiKit.Line("Address Caption", frame.Transform, "to this deposit address", new Vector2(lineWidth, 44f), CaptionSize, Muted);
+        var wellSize = new Vector2(lineWidth, 96f);
+        var well = UiKit.RoundedImage("Address Well", frame.Transform, wellSize, 24f, new ShapeStyle(Card).WithOutline(CardOutline, 3f));
+        UiLayout.Column(UiAnchor.Top, new Vector2(0f, 270f), 0f, sendCaption, amount);
+        UiLayout.Column(UiAnchor.Top, new Vector2(0f, 414f), 6f, addressCaption, well);
+        var address = UiKit.Line("Deposit Address", well.Transform, string.Empty, wellSize, 40f, UiPalette.Ink);
 
         var rowButton = new Vector2(CopyWidth, RowHeight);
         var copy = UiKit.SecondaryButton("Copy Address Button", frame.Transform, "Copy Address", rowButton);
-        var confirm = Put(UiKit.PrimaryButton("Confirm Deposit Button", frame.Transform, "I've Sent It", rowButton), _top, new Vector2(190f, DepositRowTop), rowButton);
+        var confirm = UiKit.PrimaryButton("Confirm Deposit Button", frame.Transform, "I've Sent It", rowButton).At(UiAnchor.Top, new Vector2(DepositRowShift, DepositRowTop));
 
         frame.GameObject.AddComponent<CoinChargeLayout>(l =>
         {
             l.frame = frame;
-            l.copyButton = copy.GetComponent<RectTransform>();
+            l.copyButton = UiLayout.RectOf(copy);
             l.inputOnly = [shortPanel.GameObject];
             l.depositOnly = [tallPanel.GameObject, sendCaption.GameObject, addressCaption.GameObject, well.GameObject];
             l.expandedAbove = (ShortHeight + TallHeight) / 2f;
-            l.inputRowAnchor = _topRight;
+            l.inputRowAnchor = UiAnchor.TopRight;
             l.inputRowOffset = new Vector2(-Inset, RowTop);
-            l.depositRowAnchor = _top;
-            l.depositRowOffset = new Vector2(-190f, DepositRowTop);
+            l.depositRowAnchor = UiAnchor.Top;
+            l.depositRowOffset = new Vector2(-DepositRowShift, DepositRowTop);
             l.copySize = new Vector2(CopyWidth, RowHeight);
         });
 
@@ -108,13 +107,12 @@ internal static class CoinChargePopup
     private static InputField CoinField(Transform frame)
     {
         var size = new Vector2(FieldWidth, RowHeight);
-        var box = UiKit.Widget("Coin Input", frame, size);
-        box.Place(_topLeft, new Vector2(Inset, RowTop), size);
-        box.GameObject.AddComponent<Image>(i => i.Sprite = new Sprite(TextureFactory.RoundedRect((int)size.X, (int)size.Y, 24f, new ShapeStyle(_field).WithOutline(UiPalette.SecondaryOutline, 3f), "coin-input")));
-        var entry = Text("Text", box.Transform, string.Empty, 50f, UiPalette.Ink, new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(size.X - 150f, size.Y));
+        // The box takes the taps that focus the entry.
+        var box = UiKit.RoundedImage("Coin Input", frame, size, 24f, new ShapeStyle(_field).WithOutline(UiPalette.SecondaryOutline, 3f));
+        box.RaycastTarget = true;
+        var entry = Text("Text", box.Transform, string.Empty, 50f, UiPalette.Ink, UiAnchor.Left, new Vector2(28f, 0f), new Vector2(size.X - 150f, size.Y));
         entry.HorizontalAlignment = HorizontalAlignment.Left;
-        entry.Wrap = false;
-        var unit = Text("Unit", box.Transform, "coins", CaptionSize, Muted, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(110f, size.Y));
+        var unit = Text("Unit", box.Transform, "coins", CaptionSize, Muted, UiAnchor.Right, new Vector2(-24f, 0f), new Vector2(110f, size.Y));
         unit.HorizontalAlignment = HorizontalAlignment.Right;
         return box.GameObject.AddComponent<InputField>(f =>
         {

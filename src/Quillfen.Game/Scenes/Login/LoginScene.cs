@@ -17,6 +17,10 @@ internal static class LoginScene
     private static readonly Vector2 _taglineSize = new(1400f, 80f);
     private static readonly Vector2 _buttonSize = new(620f, 124f);
 
+    // Down the middle of the screen: the line a little under the title, the button under it.
+    private static readonly Vector2 _taglineAnchor = new(0.5f, 0.54f);
+    private static readonly Vector2 _buttonAnchor = new(0.5f, 0.7f);
+
     public static void Build()
     {
         SplashScene.BuildView();
@@ -24,16 +28,14 @@ internal static class LoginScene
         Line(canvas, "Tagline Shadow", new Vector2(2f, 3f), UiPalette.OnSkyGlow);
         Line(canvas, "Tagline", Vector2.Zero, UiPalette.OnSky);
 
-        var button = UiKit.PrimaryButton("Google Login Button", canvas, ButtonLabel, _buttonSize);
-        button.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.7f), Vector2.Zero, _buttonSize);
+        var button = UiKit.PrimaryButton("Google Login Button", canvas, ButtonLabel, _buttonSize).At(_buttonAnchor, Vector2.Zero);
 
         new GameObject("LoginManager").AddComponent<LoginManager>(m => m.btn_google_login = button);
     }
 
     private static void Line(Transform canvas, string name, Vector2 offset, Color color)
     {
-        var text = UiKit.Label(name, canvas, Tagline, _taglineSize, TaglineSize, color);
+        var text = UiKit.Label(name, canvas, Tagline, _taglineSize, TaglineSize, color).At(_taglineAnchor, offset);
         text.RaycastTarget = false;
-        text.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.54f), offset, _taglineSize);
     }
 }

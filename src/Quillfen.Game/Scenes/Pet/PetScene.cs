@@ -25,10 +25,12 @@ internal static class PetScene
     private const float RingMargin = 14f;
     private const float RingThickness = 9f;
     private const float BadgeHeight = 54f;
+    private const float ButtonGap = 80f;
 
     private static readonly Vector2 _coverSize = new(292f, 262f);
     private static readonly Vector2 _padlockSize = new(104f, 124f);
     private static readonly Vector2 _cardButtonSize = new(252f, 92f);
+    private static readonly Vector2 _cardButtonOffset = new(0f, -28f);
     private static readonly Vector2 _badgeSize = new(172f, BadgeHeight);
     private static readonly Vector2 _backSize = new(300f, 104f);
     private static readonly Vector2 _saveSize = new(380f, 104f);
@@ -60,20 +62,21 @@ internal static class PetScene
         var selectButtons = new Button[_cards.Length];
         var highlights = new List<Image?>();
         var slots = new List<PetPurchaseSlot?>();
-        var rowWidth = _cards.Length * CardWidth + (_cards.Length - 1) * CardGap;
+        var cards = new Component[_cards.Length];
         for (var i = 0; i < _cards.Length; i++)
         {
-            var left = (Canvas.ReferenceWidth - rowWidth) / 2f + i * (CardWidth + CardGap);
-            var (select, highlight, slot) = Card(canvas.Transform, _cards[i], left);
+            var (card, select, highlight, slot) = Card(canvas.Transform, _cards[i]);
+            cards[i] = card;
             selectButtons[i] = select;
             highlights.Add(highlight);
             slots.Add(slot);
         }
 
+        UiLayout.Row(UiAnchor.Top, new Vector2(0f, CardsTop), CardGap, cards);
+
         var back = UiKit.SecondaryButton("Back Button", canvas.Transform, "Back", _backSize);
-        back.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(-230f, -74f), _backSize);
         var save = UiKit.PrimaryButton("Save And Exit Button", canvas.Transform, "Save & exit", _saveSize);
-        save.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(190f, -74f), _saveSize);
+        UiLayout.Row(UiAnchor.Bottom, new Vector2(0f, -74f), ButtonGap, back, save);
 
         new GameObject("PetSceneManager").AddComponent<PetSceneManager>(m =>
         {
@@ -92,100 +95,58 @@ internal static class PetScene
     /// <summary>The title with its line and, top right, the coin balance the player buys with.</summary>
     private static void Header(Transform canvas)
     {
-        Put(UiKit.Label("Title Shadow", canvas, "Pets", Vector2.Zero, 84f, UiPalette.OnSkyGlow), new Vector2(3f, 40f), new Vector2(900f, 110f));
-        Put(UiKit.Label("Title", canvas, "Pets", Vector2.Zero, 84f, UiPalette.OnSky), new Vector2(0f, 36f), new Vector2(900f, 110f));
-        Put(UiKit.Label("Subtitle", canvas, "Choose a friend to bring along on your runs", Vector2.Zero, 38f, UiPalette.Ink), new Vector2(0f, 140f), new Vector2(1100f, 56f));
+        var title = new Vector2(900f, 110f);
+        UiKit.Label("Title Shadow", canvas, "Pets", title, 84f, UiPalette.OnSkyGlow).At(UiAnchor.Top, new Vector2(3f, 40f));
+        UiKit.Label("Title", canvas, "Pets", title, 84f, UiPalette.OnSky).AtTop(36f);
+        UiKit.Label("Subtitle", canvas, "Choose a friend to bring along on your runs", new Vector2(1100f, 56f), 38f, UiPalette.Ink).AtTop(140f);
 
-        var pill = UiKit.Panel("Coin Balance", canvas, _balanceSize);
-        pill.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(-56f, 48f), _balanceSize);
-        var coin = Picture("Coin", pill.Transform, ArtCatalogue.CoinIcon(), new Vector2(60f, 60f));
-        coin.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(60f, 60f));
-        var amount = UiKit.Label("Amount", pill.Transform, "0", Vector2.Zero, UiPalette.BodySize, UiPalette.Ink);
+        var pill = UiKit.Panel("Coin Balance", canvas, _balanceSize).At(UiAnchor.TopRight, new Vector2(-56f, 48f));
+        UiKit.Icon("Coin", pill.Transform, ArtCatalogue.CoinIcon(), 60f).At(UiAnchor.Left, new Vector2(18f, 0f));
+        var amount = UiKit.Label("Amount", pill.Transform, "0", new Vector2(190f, 60f), UiPalette.BodySize, UiPalette.Ink).At(UiAnchor.Right, new Vector2(-28f, 0f));
         amount.HorizontalAlignment = HorizontalAlignment.Right;
-        amount.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(-28f, 0f), new Vector2(190f, 60f));
         pill.GameObject.AddComponent<CoinBalanceLabel>(l => l.label = amount);
     }
 
-    private static (Button Select, Image Highlight, PetPurchaseSlot Slot) Card(Transform canvas, PetCard pet, float left)
+    private static (Image Card, Button Select, Image Highlight, PetPurchaseSlot Slot) Card(Transform canvas, PetCard pet)
     {
         var card = UiKit.Panel(pet.Name + " Card", canvas, new Vector2(CardWidth, CardHeight));
         card.RaycastTarget = false;
-        card.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(left, CardsTop), new Vector2(CardWidth, CardHeight));
         var root = card.Transform;
 
-        var backdrop = UiKit.Dot("Backdrop", root, BackdropSize, pet.Tint);
+        var backdrop = UiKit.Dot("Backdrop", root, BackdropSize, pet.Tint).AtTop(PortraitTop - (BackdropSize - PortraitSize) / 2f);
         backdrop.RaycastTarget = false;
-        AtTop(backdrop, PortraitTop - (BackdropSize - PortraitSize) / 2f, new Vector2(BackdropSize, BackdropSize));
-        AtTop(Picture("Portrait", root, PetPortraits.Of(pet.Id), new Vector2(PortraitSize, PortraitSize)), PortraitTop, new Vector2(PortraitSize, PortraitSize));
+        UiKit.Icon("Portrait", root, PetPortraits.Of(pet.Id), PortraitSize).AtTop(PortraitTop);
 
-        AtTop(UiKit.Label("Name", root, pet.Name, Vector2.Zero, 48f, UiPalette.Ink), 274f, new Vector2(CardWidth - 20f, 62f));
-        var bonus = UiKit.Label("Bonus", root, pet.Bonus, Vector2.Zero, 30f, _bonusInk);
+        UiKit.Label("Name", root, pet.Name, new Vector2(CardWidth - 20f, 62f), 48f, UiPalette.Ink).AtTop(274f);
+        var bonus = UiKit.Label("Bonus", root, pet.Bonus, new Vector2(CardWidth - 44f, 120f), 30f, _bonusInk).AtTop(342f);
         bonus.VerticalAlignment = VerticalAlignment.Top;
-        AtTop(bonus, 342f, new Vector2(CardWidth - 44f, 120f));
 
-        var select = UiKit.SecondaryButton("Choose Button", root, "Choose", _cardButtonSize);
-        AtBottom(select, _cardButtonSize);
+        var select = UiKit.SecondaryButton("Choose Button", root, "Choose", _cardButtonSize).At(UiAnchor.Bottom, _cardButtonOffset);
 
         // The cover and its price lie over the portrait; the buy button over the choose button.
-        var cover = UiKit.Widget("Lock Cover", root, _coverSize);
-        cover.Place(new Vector2(0.5f, 0f), new Vector2(0f, PortraitTop - 16f), _coverSize);
-        cover.GameObject.AddComponent<Image>(i =>
-        {
-            i.Sprite = new Sprite(TextureFactory.RoundedRect((int)_coverSize.X, (int)_coverSize.Y, 30f, new ShapeStyle(_cover), "pet-cover"));
-            i.RaycastTarget = false;
-        });
-        var padlock = Picture("Padlock", cover.Transform, ArtCatalogue.Padlock((int)_padlockSize.X, (int)_padlockSize.Y), _padlockSize);
-        padlock.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 34f), _padlockSize);
-        var coin = Picture("Coin", cover.Transform, ArtCatalogue.CoinIcon(), new Vector2(52f, 52f));
-        coin.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(-58f, -34f), new Vector2(52f, 52f));
-        var cost = UiKit.Label("Cost", cover.Transform, string.Empty, Vector2.Zero, 46f, Color.White);
-        cost.HorizontalAlignment = HorizontalAlignment.Left;
-        cost.RaycastTarget = false;
-        cost.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(50f, -30f), new Vector2(150f, 60f));
+        var cover = UiKit.RoundedImage("Lock Cover", root, _coverSize, 30f, new ShapeStyle(_cover)).AtTop(PortraitTop - 16f);
+        UiKit.Icon("Padlock", cover.Transform, ArtCatalogue.Padlock((int)_padlockSize.X, (int)_padlockSize.Y), _padlockSize).AtTop(34f);
+        UiKit.Icon("Coin", cover.Transform, ArtCatalogue.CoinIcon(), 52f).At(UiAnchor.Bottom, new Vector2(-58f, -34f));
+        var cost = UiKit.Line("Cost", cover.Transform, string.Empty, new Vector2(150f, 60f), 46f, Color.White, HorizontalAlignment.Left).At(UiAnchor.Bottom, new Vector2(50f, -30f));
 
-        var buy = UiKit.PrimaryButton("Buy Button", root, "Buy", _cardButtonSize);
+        var buy = UiKit.PrimaryButton("Buy Button", root, "Buy", _cardButtonSize).At(UiAnchor.Bottom, _cardButtonOffset);
         buy.DisabledColor = _buyResting;
-        AtBottom(buy, _cardButtonSize);
 
         var highlight = Highlight(root);
-        return (select, highlight, new PetPurchaseSlot { go_lockCover = cover.GameObject, txt_cost = cost, btn_purchase = buy });
+        return (card, select, highlight, new PetPurchaseSlot { go_lockCover = cover.GameObject, txt_cost = cost, btn_purchase = buy });
     }
 
     /// <summary>The chosen pet's mark: a bright ring around its card with a "Chosen" badge on the top edge.</summary>
     private static Image Highlight(Transform card)
     {
         var size = new Vector2(CardWidth + 2f * RingMargin, CardHeight + 2f * RingMargin);
-        var ring = Picture("Chosen Ring", card, new Sprite(TextureFactory.RoundedRect((int)size.X, (int)size.Y, UiKit.PanelRadius + RingMargin, new ShapeStyle(Color.Clear).WithOutline(_ring, RingThickness), "chosen-ring")), size);
+        var ring = UiKit.Icon("Chosen Ring", card, new Sprite(TextureFactory.RoundedRect((int)size.X, (int)size.Y, UiKit.PanelRadius + RingMargin, new ShapeStyle(Color.Clear).WithOutline(_ring, RingThickness), "chosen-ring")), size);
 
         var badgeLook = new ShapeStyle(_badgeTop).WithGradient(_badgeBottom).WithOutline(Color.FromHex(0xD98A10), 3f);
-        var badge = UiKit.Widget("Chosen Badge", ring.Transform, _badgeSize);
-        badge.Place(new Vector2(0.5f, 0f), new Vector2(0f, RingMargin - BadgeHeight / 2f), _badgeSize);
-        badge.GameObject.AddComponent<Image>(i =>
-        {
-            i.Sprite = new Sprite(TextureFactory.RoundedRect((int)_badgeSize.X, (int)_badgeSize.Y, BadgeHeight / 2f, badgeLook, "chosen-badge"));
-            i.RaycastTarget = false;
-        });
+        var badge = UiKit.RoundedImage("Chosen Badge", ring.Transform, _badgeSize, BadgeHeight / 2f, badgeLook).AtTop(RingMargin - BadgeHeight / 2f);
         UiKit.Label("Label", badge.Transform, "Chosen", _badgeSize, 34f, UiPalette.Ink).RaycastTarget = false;
         return ring;
     }
-
-    private static Image Picture(string name, Transform parent, Sprite sprite, Vector2 size)
-    {
-        return UiKit.Widget(name, parent, size).GameObject.AddComponent<Image>(i =>
-        {
-            i.Sprite = sprite;
-            i.RaycastTarget = false;
-        });
-    }
-
-    private static void Put(Component widget, Vector2 offset, Vector2 size) =>
-        widget.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), offset, size);
-
-    private static void AtTop(Component widget, float top, Vector2 size) =>
-        widget.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, top), size);
-
-    private static void AtBottom(Component widget, Vector2 size) =>
-        widget.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -28f), size);
 
     private readonly record struct PetCard(PetId Id, string Name, string Bonus, Color Tint);
 }

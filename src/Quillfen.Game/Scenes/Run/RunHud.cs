@@ -49,30 +49,28 @@ internal sealed class RunHud
         flash.RaycastTarget = false;
 
         // Health: a heart and a bar, top left.
-        RunUi.Icon("Health Heart", root, art.Heart, new Vector2(66f, 60f)).At(Vector2.Zero, new Vector2(Margin, 30f), new Vector2(66f, 60f));
+        UiKit.Icon("Health Heart", root, art.Heart, new Vector2(66f, 60f)).At(UiAnchor.TopLeft, new Vector2(Margin, 30f));
         var bar = RunUi.Bar("Health Bar", root, new Vector2(460f, 44f), Color.FromHex(0x7CF07A), Color.FromHex(0x2FB34A));
-        bar.At(Vector2.Zero, new Vector2(Margin + 80f, 38f), new Vector2(460f, 44f));
+        bar.At(UiAnchor.TopLeft, new Vector2(Margin + 80f, 38f));
 
         // The clock, top centre.
-        var clockPill = RunUi.Pill("Timer Pill", root, new Vector2(330f, 72f)).At(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(330f, 72f));
-        var timer = RunUi.Line("Timer Text", clockPill.Transform, "Time: 00:00", new Vector2(330f, 72f), 42f, RunUi.HudInk);
-        timer.GetComponent<RectTransform>()!.Stretch();
+        var clockPill = RunUi.Pill("Timer Pill", root, new Vector2(330f, 72f)).AtTop(24f);
+        var timer = UiKit.Line("Timer Text", clockPill.Transform, "Time: 00:00", new Vector2(330f, 72f), 42f, RunUi.HudInk).Filling();
 
         // Pause, top right, with the score to its left.
-        var pause = UiKit.RoundButton("Pause Button", root, "II", 88f);
-        pause.At(new Vector2(1f, 0f), new Vector2(-Margin, 16f), new Vector2(88f, 88f));
-        var scorePill = RunUi.Pill("Score Pill", root, new Vector2(240f, 72f)).At(new Vector2(1f, 0f), new Vector2(-Margin - 112f, 24f), new Vector2(240f, 72f));
-        RunUi.Icon("Score Gem", scorePill.Transform, art.Gems[0], new Vector2(34f, 46f)).At(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(34f, 46f));
-        var score = RunUi.Line("Score Text", scorePill.Transform, "0", new Vector2(160f, 72f), 44f, RunUi.HudInk, HorizontalAlignment.Right);
-        score.At(new Vector2(1f, 0.5f), new Vector2(-26f, 0f), new Vector2(160f, 72f));
+        var pause = UiKit.RoundButton("Pause Button", root, "II", 88f).At(UiAnchor.TopRight, new Vector2(-Margin, 16f));
+        var scorePill = RunUi.Pill("Score Pill", root, new Vector2(240f, 72f)).At(UiAnchor.TopRight, new Vector2(-Margin - 112f, 24f));
+        UiKit.Icon("Score Gem", scorePill.Transform, art.Gems[0], new Vector2(34f, 46f)).At(UiAnchor.Left, new Vector2(24f, 0f));
+        var score = UiKit.Line("Score Text", scorePill.Transform, "0", new Vector2(160f, 72f), 44f, RunUi.HudInk, HorizontalAlignment.Right);
+        score.At(UiAnchor.Right, new Vector2(-26f, 0f));
 
         // One group, so the continue panel hides both thumb buttons together.
         var actions = UiKit.Widget("Action Buttons", root, Vector2.Zero);
         actions.Stretch();
         var slide = RunUi.ThumbButton("Slide Button", actions.Transform, arrowUp: false, "SLIDE", ThumbDiameter);
-        slide.At(new Vector2(0f, 1f), new Vector2(Margin - 8f, -Margin + 8f), new Vector2(ThumbDiameter, ThumbDiameter));
+        slide.At(UiAnchor.BottomLeft, new Vector2(Margin - 8f, -Margin + 8f));
         var jump = RunUi.ThumbButton("Jump Button", actions.Transform, arrowUp: true, "JUMP", ThumbDiameter);
-        jump.At(new Vector2(1f, 1f), new Vector2(-Margin + 8f, -Margin + 8f), new Vector2(ThumbDiameter, ThumbDiameter));
+        jump.At(UiAnchor.BottomRight, new Vector2(-Margin + 8f, -Margin + 8f));
 
         return new RunHud
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillfen.Engine;
+using Quillfen.Engine.Rendering;
 using Quillfen.Engine.UI;
 using Quillfen.Game.Scenes.Art;
 using Quillfen.Game.Scenes.Ui;
@@ -18,6 +19,10 @@ internal sealed class RunPanels
 
     private static readonly Vector2 _wide = new(560f, 112f);
     private static readonly Vector2 _half = new(268f, 104f);
+    private static readonly Vector2 _cellSize = new(190f, 150f);
+
+    private const float TitleTop = 51f;
+    private const float TitleSize = UiPalette.TitleSize + 10f;
 
     private RunPanels()
     {
@@ -55,58 +60,58 @@ internal sealed class RunPanels
         var canvas = UiKit.Canvas("Run Panels", SortOrder);
 
         // Continue.
-        var (cont, contPanel) = Modal(canvas, "Continue Panel", "Out of breath!", new Vector2(940f, 700f));
-        RunUi.Line("Hint", contPanel.Transform, "Revive once for 10 coins and keep running.", Vector2.Zero, UiPalette.BodySize - 6f, UiPalette.Ink).Row(150f, new Vector2(860f, 60f));
-        var balance = UiKit.Widget("Coin Balance", contPanel.Transform, Vector2.Zero).Row(236f, new Vector2(300f, 80f));
-        RunUi.Icon("Coin", balance.Transform, art.Coin, new Vector2(64f, 64f)).At(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(64f, 64f));
-        var coins = RunUi.Line("Current Coins", balance.Transform, "0", Vector2.Zero, 60f, UiPalette.Ink, HorizontalAlignment.Left);
-        coins.At(new Vector2(0f, 0.5f), new Vector2(84f, 0f), new Vector2(216f, 80f));
-        var revive = UiKit.PrimaryButton("Revive Button", contPanel.Transform, "Revive for 10", _wide).Row(350f, _wide);
-        RunUi.Icon("Coin", revive.Transform, art.Coin, new Vector2(52f, 52f)).At(new Vector2(0.5f, 0.5f), new Vector2(196f, 0f), new Vector2(52f, 52f));
-        var result = UiKit.SecondaryButton("Result Button", contPanel.Transform, "Result", _half).At(new Vector2(0.5f, 0f), new Vector2(-146f, 500f), _half);
-        var quit = UiKit.SecondaryButton("Quit Button", contPanel.Transform, "Quit", _half).At(new Vector2(0.5f, 0f), new Vector2(146f, 500f), _half);
+        var cont = UiKit.Modal("Continue Panel", canvas.Transform, "Out of breath!", new Vector2(940f, 700f), TitleTop, TitleSize);
+        UiKit.Line("Hint", cont.Content, "Revive once for 10 coins and keep running.", new Vector2(860f, 60f), UiPalette.BodySize - 6f, UiPalette.Ink).AtTop(150f);
+        var balance = UiKit.Widget("Coin Balance", cont.Content, new Vector2(300f, 80f)).AtTop(236f);
+        UiKit.Icon("Coin", balance.Transform, art.Coin, 64f).At(UiAnchor.Left, Vector2.Zero);
+        var coins = UiKit.Line("Current Coins", balance.Transform, "0", new Vector2(216f, 80f), 60f, UiPalette.Ink, HorizontalAlignment.Left);
+        coins.At(UiAnchor.Left, new Vector2(84f, 0f));
+        var revive = UiKit.PrimaryButton("Revive Button", cont.Content, "Revive for 10", _wide).AtTop(350f);
+        UiKit.Icon("Coin", revive.Transform, art.Coin, 52f).At(UiAnchor.Centre, new Vector2(196f, 0f));
+        var result = UiKit.SecondaryButton("Result Button", cont.Content, "Result", _half);
+        var quit = UiKit.SecondaryButton("Quit Button", cont.Content, "Quit", _half);
+        UiLayout.Row(UiAnchor.Top, new Vector2(0f, 500f), 24f, result, quit);
 
         // Result.
-        var (res, resPanel) = Modal(canvas, "Result Panel", "Run complete", new Vector2(1000f, 760f));
-        RunUi.Line("Points Caption", resPanel.Transform, "Gem points", Vector2.Zero, UiPalette.BodySize - 4f, UiPalette.Ink).Row(150f, new Vector2(600f, 56f));
-        var total = UiKit.Widget("Points", resPanel.Transform, Vector2.Zero).Row(214f, new Vector2(360f, 120f));
-        RunUi.Icon("Gem", total.Transform, art.Gems[3], new Vector2(96f, 84f)).At(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(96f, 84f));
-        var finalScore = RunUi.Line("Final Score", total.Transform, "0", Vector2.Zero, 110f, UiPalette.Ink, HorizontalAlignment.Left);
-        finalScore.At(new Vector2(0f, 0.5f), new Vector2(116f, 0f), new Vector2(244f, 120f));
+        var res = UiKit.Modal("Result Panel", canvas.Transform, "Run complete", new Vector2(1000f, 760f), TitleTop, TitleSize);
+        UiKit.Line("Points Caption", res.Content, "Gem points", new Vector2(600f, 56f), UiPalette.BodySize - 4f, UiPalette.Ink).AtTop(150f);
+        var total = UiKit.Widget("Points", res.Content, new Vector2(360f, 120f)).AtTop(214f);
+        UiKit.Icon("Gem", total.Transform, art.Gems[3], new Vector2(96f, 84f)).At(UiAnchor.Left, Vector2.Zero);
+        var finalScore = UiKit.Line("Final Score", total.Transform, "0", new Vector2(244f, 120f), 110f, UiPalette.Ink, HorizontalAlignment.Left);
+        finalScore.At(UiAnchor.Left, new Vector2(116f, 0f));
         var counts = new Text[4];
+        var cells = new Component[counts.Length];
         for (var i = 0; i < counts.Length; i++)
         {
-            var cell = UiKit.Widget("Gem Count " + i, resPanel.Transform, Vector2.Zero).At(new Vector2(0.5f, 0f), new Vector2((i - 1.5f) * 210f, 384f), new Vector2(190f, 150f));
-            RunUi.Shape("Cell", cell.Transform, new Vector2(190f, 150f), 28f, new Engine.Rendering.ShapeStyle(UiPalette.SecondaryTop).WithOutline(UiPalette.SecondaryOutline, 3f)).GetComponent<RectTransform>()!.Stretch();
+            var cell = UiKit.Widget("Gem Count " + i, res.Content, _cellSize);
+            UiKit.RoundedImage("Cell", cell.Transform, _cellSize, 28f, new ShapeStyle(UiPalette.SecondaryTop).WithOutline(UiPalette.SecondaryOutline, 3f)).Filling();
             var size = ArtCatalogue.GemSizes[i] * 80f;
-            RunUi.Icon("Icon", cell.Transform, art.Gems[i], size).At(new Vector2(0.5f, 0f), new Vector2(0f, 20f + (60f - size.Y) / 2f), size);
-            counts[i] = RunUi.Line("Count", cell.Transform, "0", Vector2.Zero, 48f, UiPalette.Ink).At(new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(190f, 60f));
+            UiKit.Icon("Icon", cell.Transform, art.Gems[i], size).AtTop(20f + (60f - size.Y) / 2f);
+            counts[i] = UiKit.Line("Count", cell.Transform, "0", new Vector2(190f, 60f), 48f, UiPalette.Ink).At(UiAnchor.Bottom, new Vector2(0f, -12f));
+            cells[i] = cell;
         }
 
-        var lobby = UiKit.PrimaryButton("Lobby Button", resPanel.Transform, "Back to lobby", _wide).Row(580f, _wide);
+        UiLayout.Row(UiAnchor.Top, new Vector2(0f, 384f), 20f, cells);
+        var lobby = UiKit.PrimaryButton("Lobby Button", res.Content, "Back to lobby", _wide).AtTop(580f);
 
         // Pause.
-        var (pause, pausePanel) = Modal(canvas, "Pause Panel", "Paused", new Vector2(780f, 640f));
-        var resume = UiKit.PrimaryButton("Resume Button", pausePanel.Transform, "Resume", _wide).Row(170f, _wide);
-        var restart = UiKit.SecondaryButton("Restart Button", pausePanel.Transform, "Restart for 1", _wide).Row(310f, _wide);
-        RunUi.Icon("Heart", restart.Transform, art.Heart, new Vector2(54f, 48f)).At(new Vector2(0.5f, 0.5f), new Vector2(194f, 0f), new Vector2(54f, 48f));
-        var goMain = UiKit.SecondaryButton("Lobby Button", pausePanel.Transform, "Lobby", _wide).Row(450f, _wide);
+        var pause = Ui.PausePanel.Build(canvas.Transform, "Restart for 1", art.Heart, new Vector2(54f, 48f));
 
         return new RunPanels
         {
-            ContinuePanel = cont,
+            ContinuePanel = cont.Root,
             CurrentCoinsText = coins,
             ReviveButton = revive,
             ResultButton = result,
             QuitButton = quit,
-            ResultPanel = res,
+            ResultPanel = res.Root,
             FinalScoreText = finalScore,
             GemTexts = counts,
             LobbyButton = lobby,
-            PausePanel = pause,
-            ResumeButton = resume,
-            RestartButton = restart,
-            GoMainButton = goMain,
+            PausePanel = pause.Root,
+            ResumeButton = pause.Resume,
+            RestartButton = pause.Restart,
+            GoMainButton = pause.Lobby,
         };
     }
 
@@ -129,17 +134,5 @@ internal sealed class RunPanels
         run.btn_restart = RestartButton;
         run.btn_go_main = GoMainButton;
         LobbyButton.OnClick.AddListener(run.GotoLobby);
-    }
-
-    /// <summary>A hidden full-screen root with a veil that swallows taps and a titled panel in the middle.</summary>
-    private static (GameObject Root, Image Panel) Modal(Canvas canvas, string name, string title, Vector2 size)
-    {
-        var root = UiKit.Widget(name, canvas.Transform, Vector2.Zero);
-        root.Stretch();
-        UiKit.Veil("Veil", root.Transform, UiPalette.Dim).RaycastTarget = true;
-        var panel = UiKit.Panel("Panel", root.Transform, size);
-        RunUi.Line("Title", panel.Transform, title, Vector2.Zero, UiPalette.TitleSize + 10f, UiPalette.Ink).Row(56f, new Vector2(size.X - 80f, 80f));
-        root.GameObject.SetActive(false);
-        return (root.GameObject, panel);
     }
 }

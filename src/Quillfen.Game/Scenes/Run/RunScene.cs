@@ -5,6 +5,7 @@ using Quillfen.Engine.Physics;
 using Quillfen.Engine.Rendering;
 using Quillfen.Engine.UI;
 using Quillfen.Game.Scenes.Art;
+using Quillfen.Game.Scripts;
 using Quillfen.Game.Scripts.BgScroller;
 using Quillfen.Game.Scripts.Gems;
 using Quillfen.Game.Scripts.Managers;
@@ -24,6 +25,10 @@ internal static class RunScene
     public const int SegmentCount = 3;
 
     private const int PlayerOrder = 5;
+    /// <summary>The character's children, by name.</summary>
+    public const string GroundCheckName = "Ground Check";
+    public const string MagnetPointName = "Magnet Point";
+    public const string VisualName = "Visual";
 
     public static void Build() => Build(out _);
 
@@ -39,7 +44,7 @@ internal static class RunScene
         Backdrop.Run(ground);
         var hud = RunHud.Build(art);
         var panels = RunPanels.Build(art);
-        var player = BuildPlayer(hud);
+        var (player, magnet) = BuildPlayer(hud);
 
         var floorPoint = Point("Floor Spawn Point", new Vector2(SpawnX, GroundTop));
         var slidePoint = Point("Slide Spawn Point", new Vector2(SpawnX, GroundTop + SlideSpawnHeight));
@@ -51,7 +56,6 @@ internal static class RunScene
             s.slideSpawnPoint = slidePoint;
         });
 
-        var magnet = player.Transform.Find("Magnet Point")!;
         var gems = BuildGemSpawner(templates, magnet);
 
         var coins = new GameObject("CoinSpawner").AddComponent<CoinSpawner>(s =>
@@ -93,6 +97,7 @@ internal static class RunScene
         {
             Run = run,
             Player = player,
+            Magnet = magnet,
             Ground = ground,
             SpawnClock = clock,
             Obstacles = obstacles,
@@ -158,9 +163,10 @@ internal static class RunScene
         return strip.AddComponent<BgScroller>(s => s.bgSegments = segments);
     }
 
-    internal static PlayerController BuildPlayer(RunHud hud)
+    /// <summary>The character, and the point at its middle that pickups home in on.</summary>
+    internal static (PlayerController Player, Transform Magnet) BuildPlayer(RunHud hud)
     {
-        var obj = new GameObject("Player") { Tag = "Player" };
+        var obj = new GameObject("Player") { Tag = GameTags.Player };
         obj.Transform.Position = new Vector2(PlayerX, GroundTop - FeetAboveOrigin);
 
         obj.AddComponent<Rigidbody2D>(b =>
@@ -177,14 +183,14 @@ internal static class RunScene
             c.Offset = StandingColliderOffset;
         });
 
-        var feet = new GameObject("Ground Check");
+        var feet = new GameObject(GroundCheckName);
         feet.Transform.SetParent(obj.Transform, false);
         feet.Transform.LocalPosition = new Vector2(0f, FeetAboveOrigin);
-        var magnet = new GameObject("Magnet Point");
+        var magnet = new GameObject(MagnetPointName);
         magnet.Transform.SetParent(obj.Transform, false);
         magnet.Transform.LocalPosition = MagnetPointOffset;
 
-        var visual = new GameObject("Visual");
+        var visual = new GameObject(VisualName);
         visual.Transform.SetParent(obj.Transform, false);
         var runner = RunnerArt.Create();
         visual.AddComponent<SpriteRenderer>(r =>
@@ -195,7 +201,7 @@ internal static class RunScene
         var animator = visual.AddComponent<Animator>();
         visual.AddComponent<RunnerLook>(l => l.art = runner);
 
-        return obj.AddComponent<PlayerController>(p =>
+        var controller = obj.AddComponent<PlayerController>(p =>
         {
             p.groundCheck = feet.Transform;
             p.groundLayer = LayerMask.GetMask(GroundLayer);
@@ -205,5 +211,6 @@ internal static class RunScene
             p.btn_slide = hud.SlideButton;
             p.hitEffectImage = hud.HitFlash;
         });
+        return (controller, magnet.Transform);
     }
 }

@@ -4,6 +4,8 @@ using Quillfen.Engine.Physics;
 using Quillfen.Engine.Rendering;
 using Quillfen.Engine.UI;
 using Quillfen.Game.Scenes.Art;
+using Quillfen.Game.Scenes.Ui;
+using Quillfen.Game.Scripts;
 using Quillfen.Game.Scripts.Gems;
 using Quillfen.Game.Scripts.Obstacles;
 using Quillfen.Game.Scripts.UI;
@@ -16,8 +18,6 @@ namespace Quillfen.Game.Scenes.Run;
 /// </summary>
 internal sealed class RunTemplates
 {
-    public const string ObstacleTag = "Obstacle";
-
     public const int ObstacleOrder = 8;
     public const int PickupOrder = 9;
 
@@ -70,7 +70,7 @@ internal sealed class RunTemplates
     /// <summary>A floor obstacle standing on its spawn point, its collider the size of its art.</summary>
     private static Template FloorObstacle(string name, Sprite sprite, Vector2 size) => new(name, o =>
     {
-        o.Tag = ObstacleTag;
+        o.Tag = GameTags.Obstacle;
         o.AddComponent<SpriteRenderer>(r =>
         {
             r.Sprite = sprite;
@@ -91,7 +91,7 @@ internal sealed class RunTemplates
     /// </summary>
     private static Template OverheadObstacle(string name, Sprite sprite, Vector2 solid) => new(name, o =>
     {
-        o.Tag = ObstacleTag;
+        o.Tag = GameTags.Obstacle;
         o.AddComponent<SpriteRenderer>(r =>
         {
             r.Sprite = sprite;
@@ -140,7 +140,7 @@ internal sealed class RunTemplates
         o.AddComponent<RectTransform>(r =>
         {
             r.SizeDelta = size;
-            r.Pivot = new Vector2(0.5f, 1f);
+            r.Pivot = UiAnchor.Bottom;
         });
         o.AddComponent<CanvasGroup>();
         o.AddComponent<Image>(i =>
@@ -148,14 +148,10 @@ internal sealed class RunTemplates
             i.Sprite = backdrop;
             i.RaycastTarget = false;
         });
-        var icon = new GameObject("Icon");
-        icon.Transform.SetParent(o.Transform, false);
-        icon.AddComponent<RectTransform>(r => r.Place(new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(40f, 40f)));
-        var image = icon.AddComponent<Image>(i => i.RaycastTarget = false);
-        var label = new GameObject("Amount");
-        label.Transform.SetParent(o.Transform, false);
-        label.AddComponent<RectTransform>(r => r.Place(new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(86f, 68f)));
-        var text = label.AddComponent<Text>(t =>
+        var icon = UiKit.Widget("Icon", o.Transform, new Vector2(40f, 40f)).At(UiAnchor.Left, new Vector2(18f, 0f));
+        var image = icon.GameObject.AddComponent<Image>(i => i.RaycastTarget = false);
+        var label = UiKit.Widget("Amount", o.Transform, new Vector2(86f, 68f)).At(UiAnchor.Right, new Vector2(-14f, 0f));
+        var text = label.GameObject.AddComponent<Text>(t =>
         {
             t.FontSize = 50f;
             t.Wrap = false;

@@ -1,3 +1,4 @@
+using Quillfen.Engine;
 using Quillfen.Game.Scripts.BgScroller;
 using Quillfen.Game.Scripts.Gems;
 using Quillfen.Game.Scripts.Managers;
@@ -12,6 +13,9 @@ internal sealed class RunWorld
     public required GameManager Run { get; init; }
 
     public required PlayerController Player { get; init; }
+
+    /// <summary>The point at the character's middle that pickups home in on.</summary>
+    public required Transform Magnet { get; init; }
 
     public required BgScroller Ground { get; init; }
 

@@ -1,6 +1,7 @@
 using Quillfen.Engine;
 using Quillfen.Engine.Animation;
 using Quillfen.Engine.Rendering;
+using Quillfen.Game.Scripts.Player;
 
 namespace Quillfen.Game.Scenes.Run;
 
@@ -39,37 +40,37 @@ internal sealed class RunnerLook : Behaviour
         clock += dt;
         stateTime += dt;
         var a = animator!;
-        if (a.ConsumeTrigger("isDead"))
+        if (a.ConsumeTrigger(RunnerParameters.IsDead))
         {
             Enter(RunnerState.Dead);
         }
 
-        if (a.ConsumeTrigger("Revive"))
+        if (a.ConsumeTrigger(RunnerParameters.Revive))
         {
             Enter(RunnerState.Revive);
         }
 
-        if (a.ConsumeTrigger("Jump") && State != RunnerState.Dead)
+        if (a.ConsumeTrigger(RunnerParameters.Jump) && State != RunnerState.Dead)
         {
             Enter(RunnerState.Jump);
         }
 
-        if (a.ConsumeTrigger("DoubleJump") && State != RunnerState.Dead)
+        if (a.ConsumeTrigger(RunnerParameters.DoubleJump) && State != RunnerState.Dead)
         {
             Enter(RunnerState.DoubleJump);
         }
 
-        var grounded = a.GetBool("isGrounded");
+        var grounded = a.GetBool(RunnerParameters.IsGrounded);
         switch (State)
         {
             case RunnerState.Jump or RunnerState.DoubleJump when grounded && stateTime > LeaveGroundSeconds:
             case RunnerState.Revive when stateTime > ReviveSeconds:
-            case RunnerState.Slide when !a.GetBool("isSliding"):
+            case RunnerState.Slide when !a.GetBool(RunnerParameters.IsSliding):
                 Enter(RunnerState.Run);
                 break;
         }
 
-        if (State == RunnerState.Run && a.GetBool("isSliding"))
+        if (State == RunnerState.Run && a.GetBool(RunnerParameters.IsSliding))
         {
             Enter(RunnerState.Slide);
         }

@@ -44,24 +44,17 @@ internal static class MessagePanel
         UiKit.KeepLook(panel.GameObject.AddComponent<Button>());
         var panelRect = panel.Transform;
 
-        var text = UiKit.Label("ToastText", panelRect, string.Empty, _textSize, UiPalette.BodySize, UiPalette.Ink);
-        var textRect = text.GetComponent<RectTransform>()!;
-        textRect.Place(new Vector2(0.5f, 0f), new Vector2(0f, TextTop), _textSize);
-
-        var link = UiKit.PrimaryButton("ExternalLinkButton", panelRect, DefaultLinkLabel, _linkSize);
-        link.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -RowBottom), _linkSize);
-
-        var exit = UiKit.RoundButton("ExitButton", panelRect, "×", ExitSize);
-        exit.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(-ExitInset, ExitInset), new Vector2(ExitSize, ExitSize));
+        var text = UiKit.Label("ToastText", panelRect, string.Empty, _textSize, UiPalette.BodySize, UiPalette.Ink).AtTop(TextTop);
+        var link = UiKit.PrimaryButton("ExternalLinkButton", panelRect, DefaultLinkLabel, _linkSize).At(UiAnchor.Bottom, new Vector2(0f, -RowBottom));
+        var exit = UiKit.RoundButton("ExitButton", panelRect, "×", ExitSize).At(UiAnchor.TopRight, new Vector2(-ExitInset, ExitInset));
 
         // The spinner sits where the button row is, centred on it.
         var spinner = LoadingSpinner.Create("LoadingIndicator", panelRect, SpinnerSize, SpinnerDot);
-        var spinnerOffset = new Vector2(0f, -RowBottom - (_linkSize.Y - SpinnerSize) / 2f);
-        spinner.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), spinnerOffset, new Vector2(SpinnerSize, SpinnerSize));
+        spinner.At(UiAnchor.Bottom, new Vector2(0f, -RowBottom - (_linkSize.Y - SpinnerSize) / 2f));
 
         panel.GameObject.AddComponent<MessagePanelLayout>(l =>
         {
-            l.message = textRect;
+            l.message = UiLayout.RectOf(text);
             l.linkButton = link.GameObject;
             l.spinner = spinner.GameObject;
             l.topOffset = new Vector2(0f, TextTop);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillfen.Engine;
 using Quillfen.Engine.UI;
+using Quillfen.Game.Scenes.Ui;
 
 namespace Quillfen.Game.Scenes.Services;
 
@@ -39,11 +40,11 @@ internal sealed class MessagePanelLayout : Behaviour
         _withRow = withRow;
         if (withRow)
         {
-            message.Place(new Vector2(0.5f, 0f), topOffset, topSize);
+            message.Place(UiAnchor.Top, topOffset, topSize);
         }
         else
         {
-            message.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, aloneSize);
+            message.Place(UiAnchor.Centre, Vector2.Zero, aloneSize);
         }
     }
 }

@@ -26,8 +26,6 @@ internal static class TutorialGuide
 
     private static readonly Vector2 _cardSize = new(1240f, 260f);
     private static readonly Vector2 _arrowSize = new(110f, 96f);
-    private static readonly Vector2 _pausePanelSize = new(820f, 720f);
-    private static readonly Vector2 _pauseButtonSize = new(520f, 116f);
 
     private static readonly Color _promptTop = Color.FromHex(0xFFB347);
     private static readonly Color _promptBottom = Color.FromHex(0xF26A1B);
@@ -41,9 +39,8 @@ internal static class TutorialGuide
         var canvas = UiKit.Canvas("Tutorial Canvas", GuideSortOrder);
         var card = UiKit.Panel("Guide Card", canvas.Transform, _cardSize);
         card.RaycastTarget = false;
-        card.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, CardTop), _cardSize);
-        var text = UiKit.Label("Guide Text", card.Transform, string.Empty, Vector2.Zero, GuideTextSize, UiPalette.Ink);
-        text.GetComponent<RectTransform>()!.Stretch(inset: 36f);
+        card.AtTop(CardTop);
+        var text = UiKit.Label("Guide Text", card.Transform, string.Empty, Vector2.Zero, GuideTextSize, UiPalette.Ink).Filling(inset: 36f);
         text.RaycastTarget = false;
         canvas.GameObject.SetActive(false);
         return (canvas.GameObject, card, text);
@@ -72,50 +69,19 @@ internal static class TutorialGuide
         });
     }
 
-    /// <summary>The hidden pause panel: a dimmed screen that takes every tap, with resume, restart and lobby.</summary>
-    public static (GameObject Panel, Button Resume, Button Restart, Button Lobby) PausePanel()
-    {
-        var canvas = UiKit.Canvas("Tutorial Pause Canvas", PauseSortOrder);
-        var root = UiKit.Widget("Pause Panel", canvas.Transform, Vector2.Zero);
-        root.Stretch();
-        UiKit.Veil("Veil", root.Transform, UiPalette.Dim).RaycastTarget = true;
-        var panel = UiKit.Panel("Panel", root.Transform, _pausePanelSize);
-        var title = UiKit.Label("Title", panel.Transform, "Paused", Vector2.Zero, UiPalette.TitleSize, UiPalette.Ink);
-        title.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(700f, 90f));
-        var resume = UiKit.PrimaryButton("Resume", panel.Transform, "Resume", _pauseButtonSize);
-        var restart = UiKit.SecondaryButton("Restart", panel.Transform, "Restart", _pauseButtonSize);
-        var lobby = UiKit.SecondaryButton("Lobby", panel.Transform, "Lobby", _pauseButtonSize);
-        var top = 200f;
-        foreach (var button in new[] { resume, restart, lobby })
-        {
-            button.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, top), _pauseButtonSize);
-            top += _pauseButtonSize.Y + 40f;
-        }
-
-        root.GameObject.SetActive(false);
-        return (root.GameObject, resume, restart, lobby);
-    }
+    /// <summary>The hidden pause panel, the run's own, on a canvas above the guide card.</summary>
+    public static PausePanel PausePanel() =>
+        Ui.PausePanel.Build(UiKit.Canvas("Tutorial Pause Canvas", PauseSortOrder).Transform, "Restart");
 
     /// <summary>A ring around the button and an arrow above it pointing down, both children of the button and deaf to taps.</summary>
     private static (Image Ring, RectTransform Arrow) Cue(Button button)
     {
-        var size = button.GetComponent<RectTransform>()!.SizeDelta + new Vector2(2f * CueMargin, 2f * CueMargin);
-        var ringRect = UiKit.Widget("Cue Ring", button.Transform, size);
-        var ring = ringRect.GameObject.AddComponent<Image>(i =>
-        {
-            i.Sprite = Ring((int)size.X, (int)size.Y);
-            i.RaycastTarget = false;
-        });
-        var arrowRect = UiKit.Widget("Cue Arrow", button.Transform, _arrowSize);
-        arrowRect.Place(new Vector2(0.5f, 0f), new Vector2(0f, -(CueMargin + ArrowGap + _arrowSize.Y)), _arrowSize);
-        arrowRect.GameObject.AddComponent<Image>(i =>
-        {
-            i.Sprite = Arrow();
-            i.RaycastTarget = false;
-        });
-        ringRect.GameObject.SetActive(false);
-        arrowRect.GameObject.SetActive(false);
-        return (ring, arrowRect);
+        var size = UiLayout.RectOf(button).SizeDelta + new Vector2(2f * CueMargin, 2f * CueMargin);
+        var ring = UiKit.Icon("Cue Ring", button.Transform, Ring((int)size.X, (int)size.Y), size);
+        var arrow = UiKit.Icon("Cue Arrow", button.Transform, Arrow(), _arrowSize).AtTop(-(CueMargin + ArrowGap + _arrowSize.Y));
+        ring.GameObject.SetActive(false);
+        arrow.GameObject.SetActive(false);
+        return (ring, UiLayout.RectOf(arrow));
     }
 
     private static Sprite PromptCard()

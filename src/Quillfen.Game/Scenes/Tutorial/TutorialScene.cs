@@ -30,8 +30,7 @@ internal static class TutorialScene
 
         // No run controller here, so no run clock to show.
         hud.TimerText.Transform.Parent!.GameObject.SetActive(false);
-        var player = RunScene.BuildPlayer(hud);
-        var magnet = player.Transform.Find("Magnet Point")!;
+        var (player, magnet) = RunScene.BuildPlayer(hud);
 
         var floorPoint = RunScene.Point("Floor Spawn Point", new Vector2(SpawnX, GroundTop));
         var slidePoint = RunScene.Point("Slide Spawn Point", new Vector2(SpawnX, GroundTop + SlideSpawnHeight));
@@ -58,7 +57,7 @@ internal static class TutorialScene
         new GameObject("ScoreManager").AddComponent<ScoreManager>(s => s.scoreText = hud.ScoreText);
 
         var (guide, card, text) = TutorialGuide.Guide();
-        var (pausePanel, resume, restart, lobby) = TutorialGuide.PausePanel();
+        var pause = TutorialGuide.PausePanel();
 
         // After the player, so the player's own button hooks are in place when the manager adds its own.
         var manager = new GameObject("TutorialManager").AddComponent<TutorialManager>(m =>
@@ -80,10 +79,10 @@ internal static class TutorialScene
             m.tutorialCanvas = guide;
             m.txt_guideText = text;
             m.btn_pause = hud.PauseButton;
-            m.go_pausePanel = pausePanel;
-            m.btn_resume = resume;
-            m.btn_restart = restart;
-            m.btn_go_main = lobby;
+            m.go_pausePanel = pause.Root;
+            m.btn_resume = pause.Resume;
+            m.btn_restart = pause.Restart;
+            m.btn_go_main = pause.Lobby;
             configure?.Invoke(m);
         });
         TutorialGuide.Prompt(manager, card, text, hud.JumpButton, hud.SlideButton);

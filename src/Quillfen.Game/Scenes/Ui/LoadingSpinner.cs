@@ -22,8 +22,7 @@ internal sealed class LoadingSpinner : Behaviour
         for (var i = 0; i < DotCount; i++)
         {
             var angle = MathF.Tau * i / DotCount;
-            dots[i] = UiKit.Dot("Dot", rect.Transform, dotDiameter, UiPalette.PrimaryBottom);
-            dots[i].GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(MathF.Sin(angle), -MathF.Cos(angle)) * radius;
+            dots[i] = UiKit.Dot("Dot", rect.Transform, dotDiameter, UiPalette.PrimaryBottom).At(UiAnchor.Centre, new Vector2(MathF.Sin(angle), -MathF.Cos(angle)) * radius);
         }
 
         return rect.GameObject.AddComponent<LoadingSpinner>(s => s.dots = dots);

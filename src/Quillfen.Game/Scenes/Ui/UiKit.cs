@@ -6,15 +6,23 @@ using Quillfen.Engine.UI;
 namespace Quillfen.Game.Scenes.Ui;
 
 /// <summary>
-/// Builders for the widgets every screen uses: canvases, rounded panels, primary and secondary
-/// buttons, labels and a full-screen veil. Each widget starts centred in its parent; callers
-/// move it with <see cref="RectTransform.Place"/> or <see cref="RectTransform.Stretch"/>.
+/// Builders for the widgets every screen uses: canvases, rounded panels and shapes, primary and
+/// secondary buttons, labels, icons, a full-screen veil and the modal over it. Each widget starts
+/// centred in its parent at the size it was built with; callers place it with <see cref="UiLayout"/>.
 /// </summary>
 internal static class UiKit
 {
     public const float PanelRadius = 36f;
     public const float ButtonRadius = 28f;
     private const float OutlineWidth = 3f;
+
+    /// <summary>A modal title's band: its distance below the panel's top, its height and its inset from each side.</summary>
+    public const float ModalTitleTop = 29f;
+    private const float TitleHeight = 90f;
+    private const float TitleInset = 100f;
+
+    public const float CloseSize = 76f;
+    private const float CloseInset = 22f;
 
     /// <summary>A root object with a canvas drawn at <paramref name="sortOrder"/>.</summary>
     public static Canvas Canvas(string name, int sortOrder)
@@ -88,6 +96,68 @@ internal static class UiKit
         return rect.GameObject.AddComponent<Image>(i => i.Color = color);
     }
 
+    /// <summary>A text that lets taps through, on one line.</summary>
+    public static Text Line(string name, Transform parent, string content, Vector2 size, float fontSize, Color color, HorizontalAlignment align = HorizontalAlignment.Center)
+    {
+        var text = Label(name, parent, content, size, fontSize, color);
+        text.RaycastTarget = false;
+        text.Wrap = false;
+        text.HorizontalAlignment = align;
+        return text;
+    }
+
+    /// <summary>The label a kit button carries.</summary>
+    public static Text Caption(Button button) => button.GetComponentInChildren<Text>(includeInactive: true)!;
+
+    /// <summary>An image of a sprite at the given size that lets taps through to what lies under it.</summary>
+    public static Image Icon(string name, Transform parent, Sprite sprite, Vector2 size) =>
+        Widget(name, parent, size).GameObject.AddComponent<Image>(i =>
+        {
+            i.Sprite = sprite;
+            i.RaycastTarget = false;
+        });
+
+    /// <summary>A square icon.</summary>
+    public static Image Icon(string name, Transform parent, Sprite sprite, float size) => Icon(name, parent, sprite, new Vector2(size, size));
+
+    /// <summary>A rounded shape of any look, made for its size, that lets taps through; equal shapes share one texture.</summary>
+    public static Image RoundedImage(string name, Transform parent, Vector2 size, float radius, ShapeStyle style)
+    {
+        var image = Shape(Widget(name, parent, size), radius, style);
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>A full-screen root with a dimming veil that takes the taps outside what lies on it.</summary>
+    public static RectTransform Overlay(string name, Transform parent)
+    {
+        var root = Widget(name, parent, Vector2.Zero);
+        root.Stretch();
+        Veil("Veil", root.Transform, UiPalette.Dim).RaycastTarget = true;
+        return root;
+    }
+
+    /// <summary>
+    /// A hidden modal: an overlay with a centred panel of <paramref name="size"/> and its title
+    /// across the top, <paramref name="titleTop"/> below the panel's top edge.
+    /// </summary>
+    public static Modal Modal(string name, Transform parent, string title, Vector2 size, float titleTop = ModalTitleTop, float titleSize = UiPalette.TitleSize)
+    {
+        var root = Overlay(name, parent);
+        var panel = Panel("Panel", root.Transform, size);
+        var text = Title(panel.Transform, title, size.X, titleTop, titleSize);
+        root.GameObject.SetActive(false);
+        return new Modal(root.GameObject, panel, text);
+    }
+
+    /// <summary>A panel's title along its top, clear of a close button in the corner.</summary>
+    public static Text Title(Transform panel, string title, float panelWidth, float top = ModalTitleTop, float fontSize = UiPalette.TitleSize) =>
+        Line("Title", panel, title, new Vector2(panelWidth - 2f * TitleInset, TitleHeight), fontSize, UiPalette.Ink).AtTop(top);
+
+    /// <summary>The round close button in a panel's top-right corner.</summary>
+    public static Button CloseButton(Transform panel) =>
+        RoundButton("Close Button", panel, "×", CloseSize).At(UiAnchor.TopRight, new Vector2(-CloseInset, CloseInset));
+
     /// <summary>Tints that keep a graphic as it is whatever the button's state (a tappable panel or veil).</summary>
     public static void KeepLook(Button button)
     {
@@ -126,4 +196,10 @@ internal static class UiKit
         var sprite = new Sprite(TextureFactory.RoundedRect(width, height, radius, style, rect.GameObject.Name));
         return rect.GameObject.AddComponent<Image>(i => i.Sprite = sprite);
     }
+}
+
+/// <summary>A hidden modal's root, its panel and its title.</summary>
+internal sealed record Modal(GameObject Root, Image Panel, Text Title)
+{
+    public Transform Content => Panel.Transform;
 }

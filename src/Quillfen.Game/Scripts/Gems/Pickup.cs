@@ -17,7 +17,6 @@ public abstract class Pickup : Behaviour
     /// <summary>Within this distance of the player the flight ends in a collection.</summary>
     internal const float CollectDistance = 0.35f;
 
-    private const string PlayerTag = "Player";
 
     public float destroyXPosition = -10f;
     public float magnetDistance = 3f;
@@ -131,7 +130,7 @@ public abstract class Pickup : Behaviour
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (other.CompareTag(PlayerTag))
+        if (other.CompareTag(GameTags.Player))
         {
             Collect();
         }
@@ -139,7 +138,7 @@ public abstract class Pickup : Behaviour
 
     protected override void OnCollisionEnter2D(Collision2D collision)
     {
-        if (collision.GameObject.CompareTag(PlayerTag))
+        if (collision.GameObject.CompareTag(GameTags.Player))
         {
             Collect();
         }

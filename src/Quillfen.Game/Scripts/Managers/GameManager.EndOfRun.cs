@@ -22,29 +22,7 @@ public sealed partial class GameManager
         isGameOver = true;
         Log.Info("Game Over!  ");
         PlayerDataManager.Instance.FlushPendingCurrencySync();
-        if (bgScroller is not null)
-        {
-            bgScroller.StopScrolling();
-        }
-
-        if (gemSpawner is not null)
-        {
-            gemSpawner.Enabled = false;
-        }
-
-        if (obstacleSpawner is not null)
-        {
-            obstacleSpawner.Enabled = false;
-        }
-
-        if (coinSpawner is not null)
-        {
-            coinSpawner.Enabled = false;
-        }
-
-        gemSpawner?.StopAllSpawnedGems();
-        obstacleSpawner?.StopAllSpawnedObstacles();
-        coinSpawner?.StopAllSpawnedCoins();
+        SetWorldMoving(false);
         StartCoroutine(ShowContinuePanel());
     }
 
@@ -96,17 +74,50 @@ public sealed partial class GameManager
         LoadLeavingRun(SceneNames._01_Lobby);
     }
 
-    private static void LoadLeavingRun(string sceneName)
+    private static void LoadLeavingRun(string sceneName) => SceneTransitionManager.GoTo(sceneName, static () => Time.TimeScale = 1f);
+
+    /// <summary>Stops (game over) or restarts (revive) the ground, the spawners and everything they have spawned.</summary>
+    private void SetWorldMoving(bool moving)
     {
-        if (SceneTransitionManager.Instance.IsAlive())
+        if (bgScroller is not null)
         {
-            SceneTransitionManager.Instance.LoadSceneWithFade(sceneName, static () => Time.TimeScale = 1f);
-            return;
+            if (moving)
+            {
+                bgScroller.ResumeScrolling();
+            }
+            else
+            {
+                bgScroller.StopScrolling();
+            }
         }
 
-        // Without the fade service the scene still changes, at normal speed.
-        Time.TimeScale = 1f;
-        SceneManager.LoadSceneAsync(sceneName);
+        if (gemSpawner is not null)
+        {
+            gemSpawner.Enabled = moving;
+        }
+
+        if (obstacleSpawner is not null)
+        {
+            obstacleSpawner.Enabled = moving;
+        }
+
+        if (coinSpawner is not null)
+        {
+            coinSpawner.Enabled = moving;
+        }
+
+        if (moving)
+        {
+            gemSpawner?.ResumeAllSpawnedGems();
+            obstacleSpawner?.ResumeAllSpawnedObstacles();
+            coinSpawner?.ResumeAllSpawnedCoins();
+        }
+        else
+        {
+            gemSpawner?.StopAllSpawnedGems();
+            obstacleSpawner?.StopAllSpawnedObstacles();
+            coinSpawner?.StopAllSpawnedCoins();
+        }
     }
 
     private static void ShowToast(string message) => ToastManager.ShowOnLive(message, ToastSeconds);
@@ -144,13 +155,7 @@ public sealed partial class GameManager
         resultPanel!.SetActive(true);
     }
 
-    private static void SetText(Engine.UI.Text? text, int value)
-    {
-        if (text is not null)
-        {
-            text.Content = value.ToString(CultureInfo.InvariantCulture);
-        }
-    }
+    private static void SetText(Engine.UI.Text? text, int value) => Widgets.SetText(text, value.ToString(CultureInfo.InvariantCulture));
 
     private void OnReviveSucceeded()
     {
@@ -166,29 +171,7 @@ public sealed partial class GameManager
         continuePanel?.SetActive(false);
         jumpButtonObject?.SetActive(true);
         playerObject?.GetComponent<PlayerController>()?.Revive();
-        if (bgScroller is not null)
-        {
-            bgScroller.ResumeScrolling();
-        }
-
-        if (gemSpawner is not null)
-        {
-            gemSpawner.Enabled = true;
-        }
-
-        if (obstacleSpawner is not null)
-        {
-            obstacleSpawner.Enabled = true;
-        }
-
-        if (coinSpawner is not null)
-        {
-            coinSpawner.Enabled = true;
-        }
-
-        gemSpawner?.ResumeAllSpawnedGems();
-        obstacleSpawner?.ResumeAllSpawnedObstacles();
-        coinSpawner?.ResumeAllSpawnedCoins();
+        SetWorldMoving(true);
         UpdateCoinsUI(PlayerDataManager.Instance.CurrentCoins);
     }
 

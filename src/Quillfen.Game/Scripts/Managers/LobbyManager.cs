@@ -2,6 +2,7 @@ using System.Globalization;
 using Quillfen.Engine;
 using Quillfen.Engine.Rendering;
 using Quillfen.Engine.UI;
+using static Quillfen.Game.Scripts.Widgets;
 
 namespace Quillfen.Game.Scripts.Managers;
 
@@ -194,30 +195,6 @@ public sealed partial class LobbyManager : Behaviour
 
     private static void QuitGame() => Application.Quit();
 
-    private static void Wire(Button? button, Action action)
-    {
-        if (button.IsAlive())
-        {
-            button.OnClick.AddListener(action);
-        }
-    }
-
-    private static void SetShown(Component? widget, bool shown)
-    {
-        if (widget.IsAlive())
-        {
-            widget.GameObject.SetActive(shown);
-        }
-    }
-
-    private static void SetShown(GameObject? obj, bool shown)
-    {
-        if (obj.IsAlive())
-        {
-            obj.SetActive(shown);
-        }
-    }
-
     /// <summary>Whole numbers as plain decimal digits, without grouping.</summary>
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 
@@ -225,19 +202,7 @@ public sealed partial class LobbyManager : Behaviour
 
     private static void PlayButtonSound() => SoundManager.PlayButtonOnLive();
 
-    private static void FadeTo(string sceneName)
-    {
-        var transition = SceneTransitionManager.Instance;
-        if (transition.IsAlive())
-        {
-            transition.LoadSceneWithFade(sceneName, null);
-        }
-        else
-        {
-            // Without the fade service the scene still changes, only without the fade.
-            SceneManager.LoadSceneAsync(sceneName);
-        }
-    }
+    private static void FadeTo(string sceneName) => SceneTransitionManager.GoTo(sceneName);
 
     /// <summary>Asks first on the message panel; without one the action runs at once.</summary>
     private static void ConfirmThen(string message, string confirmLabel, Action action)

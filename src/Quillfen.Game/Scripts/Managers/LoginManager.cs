@@ -21,7 +21,6 @@ public class LoginManager : Behaviour
     public const string PrefUserEmail = "Login_UserEmail";
     public const string PrefUserDisplayName = "Login_UserDisplayName";
 
-    private const string TutorialClearedKey = "TutorialCleared";
     private const string DefaultDisplayName = "Player";
     private const float ToastSeconds = 3f;
 
@@ -86,7 +85,7 @@ public class LoginManager : Behaviour
         LoginData.userDisplayName = Preferences.GetString(PrefUserDisplayName, string.Empty);
         PlayerDataManager.Instance.LoadUserFromSession();
         Log.Info("[LoginManager] Auto login. userId=" + LogText.Escape(LoginData.userId) + ", email=" + LogText.Escape(LoginData.userEmail));
-        StartCoroutine(FadeToLobbyOnceShown(SceneTransitionManager.Instance!));
+        StartCoroutine(FadeToLobbyOnceShown());
         return true;
     }
 
@@ -94,17 +93,15 @@ public class LoginManager : Behaviour
     /// Auto-login comes while the fade into this screen still runs; the fade to the lobby waits
     /// for it to end, so the player sees this screen fade in and out like any other.
     /// </summary>
-    private static IEnumerator FadeToLobbyOnceShown(SceneTransitionManager transition)
+    private static IEnumerator FadeToLobbyOnceShown()
     {
+        var transition = SceneTransitionManager.Instance;
         while (transition.IsAlive() && transition.fadeImage.IsAlive() && transition.fadeImage.GameObject.ActiveSelf)
         {
             yield return null;
         }
 
-        if (transition.IsAlive())
-        {
-            transition.LoadSceneWithFade(SceneNames._01_Lobby);
-        }
+        SceneTransitionManager.GoTo(SceneNames._01_Lobby);
     }
 
     /// <summary>Readies authentication; the button becomes usable once it is available.</summary>
@@ -365,9 +362,9 @@ public class LoginManager : Behaviour
     {
         SetLoginBusy(false);
         SaveLoginCredentials(LoginData.userId, LoginData.userEmail, LoginData.userDisplayName);
-        var target = Preferences.GetInt(TutorialClearedKey, 0) != 0 ? SceneNames._01_Lobby : SceneNames._03_Tutorial;
+        var target = Preferences.GetInt(TutorialManager.TutorialCleared, 0) != 0 ? SceneNames._01_Lobby : SceneNames._03_Tutorial;
         Log.Info("[LoginManager] Server login success. Move to " + target);
-        SceneTransitionManager.Instance!.LoadSceneWithFade(target);
+        SceneTransitionManager.GoTo(target);
     }
 
     /// <summary>The member's value; none for no data, an empty key, a missing member or data that is no object.</summary>

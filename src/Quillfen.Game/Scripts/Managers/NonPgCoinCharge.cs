@@ -4,6 +4,7 @@ using pallwick.WebRequestor;
 using Quillfen.Engine;
 using Quillfen.Engine.Json;
 using Quillfen.Engine.UI;
+using static Quillfen.Game.Scripts.Widgets;
 
 namespace Quillfen.Game.Scripts.Managers;
 
@@ -54,20 +55,13 @@ public sealed class NonPgCoinCharge : Behaviour
     {
         PlayButtonSound();
         ResetPopupState();
-        if (pnl_charge.IsAlive())
-        {
-            pnl_charge.SetActive(true);
-        }
+        SetShown(pnl_charge, true);
     }
 
     public void ClosePopup()
     {
         PlayButtonSound();
-        if (pnl_charge.IsAlive())
-        {
-            pnl_charge.SetActive(false);
-        }
-
+        SetShown(pnl_charge, false);
         ResetPopupState();
     }
 
@@ -84,15 +78,9 @@ public sealed class NonPgCoinCharge : Behaviour
     {
         coins = 0;
         zlkcAmount = 0;
-        if (string.IsNullOrWhiteSpace(text))
-        {
-            return false;
-        }
-
         try
         {
-            var data = Member(JsonValue.Parse(text), "data");
-            if (data.Type == JsonType.Null)
+            if (!PlayerDataManager.TryReadPayload(text, out var data))
             {
                 return false;
             }
@@ -130,15 +118,9 @@ public sealed class NonPgCoinCharge : Behaviour
     internal static bool TryParseChargeResponse(string? text, out int coins)
     {
         coins = 0;
-        if (string.IsNullOrWhiteSpace(text))
-        {
-            return false;
-        }
-
         try
         {
-            var data = Member(JsonValue.Parse(text), "data");
-            if (data.Type == JsonType.Null)
+            if (!PlayerDataManager.TryReadPayload(text, out var data))
             {
                 return false;
             }
@@ -191,20 +173,8 @@ public sealed class NonPgCoinCharge : Behaviour
 
     protected override void Start()
     {
-        if (pnl_charge.IsAlive())
-        {
-            pnl_charge.SetActive(false);
-        }
-
+        SetShown(pnl_charge, false);
         ResetPopupState();
-    }
-
-    private static void Wire(Button? button, Action action)
-    {
-        if (button.IsAlive())
-        {
-            button.OnClick.AddListener(action);
-        }
     }
 
     /// <summary>The member of an object; a missing one (or a value that is no object) is an error.</summary>
@@ -340,10 +310,7 @@ public sealed class NonPgCoinCharge : Behaviour
         isRequestInProgress = false;
         requestedCoinAmount = coinAmount;
 
-        if (input_coin.IsAlive())
-        {
-            input_coin.Interactable = false;
-        }
+        SetInteractable(input_coin, false);
 
         SetInteractable(btn_requestCharge, false);
         SetText(txt_zlkcAmount, zlkcAmount.ToString("0.########", CultureInfo.InvariantCulture));
@@ -443,21 +410,5 @@ public sealed class NonPgCoinCharge : Behaviour
         SetInteractable(btn_confirmDeposit, true);
         ShowToast("Charge failed. Please try again.");
         Log.Warning(string.Format(CultureInfo.InvariantCulture, "[NonPgCoinCharge] /shop/zlkc/charge failed. code={0}, body={1}", code, text));
-    }
-
-    private static void SetText(Text? text, string content)
-    {
-        if (text.IsAlive())
-        {
-            text.Content = content;
-        }
-    }
-
-    private static void SetInteractable(Selectable? widget, bool interactable)
-    {
-        if (widget.IsAlive())
-        {
-            widget.Interactable = interactable;
-        }
     }
 }

@@ -191,7 +191,7 @@ public class PetSceneManager : Behaviour
 
     private static void ShowToast(string message) => ToastManager.ShowOnLive(message, ToastSeconds);
 
-    private static void FadeToLobby() => SceneTransitionManager.Instance!.LoadSceneWithFade(SceneNames._01_Lobby, null);
+    private static void FadeToLobby() => SceneTransitionManager.GoTo(SceneNames._01_Lobby);
 
     /// <summary>
     /// The coins are gone on the server whatever became of the screen that asked: the unlock is

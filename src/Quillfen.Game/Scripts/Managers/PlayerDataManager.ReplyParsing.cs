@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Quillfen.Engine;
 using Quillfen.Engine.Json;
@@ -55,14 +56,9 @@ public sealed partial class PlayerDataManager
     {
         coins = 0;
         gems = 0;
-        if (string.IsNullOrWhiteSpace(reply))
-        {
-            return false;
-        }
-
         try
         {
-            if (!TryReadData(reply, out var data))
+            if (!TryReadPayload(reply, out var data))
             {
                 return false;
             }
@@ -82,14 +78,9 @@ public sealed partial class PlayerDataManager
     {
         hearts = 0;
         nextHeartAt = null;
-        if (string.IsNullOrWhiteSpace(reply))
-        {
-            return false;
-        }
-
         try
         {
-            if (!TryReadData(reply, out var data))
+            if (!TryReadPayload(reply, out var data))
             {
                 return false;
             }
@@ -137,14 +128,9 @@ public sealed partial class PlayerDataManager
     /// <summary>Applies a user payload; false (logging only real errors) when it does not read.</summary>
     internal bool TryApplyUserPayload(string? reply)
     {
-        if (string.IsNullOrWhiteSpace(reply))
-        {
-            return false;
-        }
-
         try
         {
-            if (!TryReadData(reply, out var data))
+            if (!TryReadPayload(reply, out var data))
             {
                 return false;
             }
@@ -214,12 +200,20 @@ public sealed partial class PlayerDataManager
         }
     }
 
+    /// <summary>The payload of a reply that may be blank: false for a blank reply, else as <see cref="TryReadData"/>.</summary>
+    internal static bool TryReadPayload(string? reply, [NotNullWhen(true)] out JsonValue? data)
+    {
+        data = null;
+        return !string.IsNullOrWhiteSpace(reply) && TryReadData(reply, out data);
+    }
+
     /// <summary>
     /// The envelope: the reply must be a JSON object with a "data" member (else FormatException);
     /// false when "data" is JSON null. A "data" that is no object simply has no members.
     /// </summary>
-    private static bool TryReadData(string reply, out JsonValue data)
+    private static bool TryReadData(string reply, [NotNullWhen(true)] out JsonValue? data)
     {
+        data = null;
         var root = JsonValue.Parse(reply);
         if (root.Type != JsonType.Object)
         {

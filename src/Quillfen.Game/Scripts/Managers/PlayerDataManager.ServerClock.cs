@@ -20,8 +20,7 @@ public sealed partial class PlayerDataManager
     {
         try
         {
-            if (!string.IsNullOrWhiteSpace(reply)
-                && TryReadData(reply, out var data)
+            if (TryReadPayload(reply, out var data)
                 && TryParseUtcDateTime(NormalizeNullableString(SafeGet(data, "serverTime")), out var serverTime))
             {
                 serverClockOffset = serverTime - Clock.GetUtcNow().UtcDateTime;

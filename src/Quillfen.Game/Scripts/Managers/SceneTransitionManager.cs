@@ -33,6 +33,22 @@ public class SceneTransitionManager : Behaviour
     public static SceneTransitionManager? Instance { get; private set; }
 
     /// <summary>
+    /// Changes to <paramref name="sceneName"/> through the live service's fade; without the
+    /// service the scene still changes, at once and without a fade, after the callback has run.
+    /// </summary>
+    public static void GoTo(string sceneName, Action? callback = null)
+    {
+        if (Instance.IsAlive())
+        {
+            Instance.LoadSceneWithFade(sceneName, callback);
+            return;
+        }
+
+        callback?.Invoke();
+        SceneManager.LoadSceneAsync(sceneName);
+    }
+
+    /// <summary>
     /// Fades out, loads <paramref name="sceneName"/>, calls <paramref name="callback"/> while the
     /// screen is black, and fades in. One transition at a time: asked for before the running one
     /// has loaded its scene, it is refused (so no late reply can bounce the player through two

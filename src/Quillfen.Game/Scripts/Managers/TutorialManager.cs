@@ -417,7 +417,7 @@ public class TutorialManager : Behaviour
     {
         ShowGuide(CompleteText, CompleteShown, autoHide: true);
         yield return new WaitForSeconds(CompleteWait);
-        SceneTransitionManager.Instance!.LoadSceneWithFade(SceneAfterTutorial(), null);
+        SceneTransitionManager.GoTo(SceneAfterTutorial());
     }
 
     private IEnumerator HideGuideAfter(float delay)
@@ -460,12 +460,12 @@ public class TutorialManager : Behaviour
     private void OnRestartButtonClicked()
     {
         go_pausePanel!.SetActive(false);
-        SceneTransitionManager.Instance!.LoadSceneWithFade(SceneNames._03_Tutorial, static () => Time.TimeScale = 1f);
+        SceneTransitionManager.GoTo(SceneNames._03_Tutorial, static () => Time.TimeScale = 1f);
     }
 
     private void OnGoMainButtonClicked()
     {
         // The pause panel stays under the fade.
-        SceneTransitionManager.Instance!.LoadSceneWithFade(SceneAfterTutorial(), static () => Time.TimeScale = 1f);
+        SceneTransitionManager.GoTo(SceneAfterTutorial(), static () => Time.TimeScale = 1f);
     }
 }

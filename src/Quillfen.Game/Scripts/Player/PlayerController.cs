@@ -17,7 +17,6 @@ namespace Quillfen.Game.Scripts.Player;
 /// </summary>
 public sealed class PlayerController : Behaviour
 {
-    private const string ObstacleTag = "Obstacle";
     private const float HitFlashAlpha = 0.5f;
     private const float HitFlashHold = 0.1f;
     private const float HitFlashFade = 0.5f;
@@ -90,12 +89,12 @@ public sealed class PlayerController : Behaviour
         if (jumpCount == 1)
         {
             sound?.PlaySFX(sound.jumpSfx);
-            playerAnimator?.SetTrigger("Jump");
+            playerAnimator?.SetTrigger(RunnerParameters.Jump);
         }
         else if (jumpCount == 2)
         {
             sound?.PlaySFX(sound.doubleJumpSfx);
-            playerAnimator?.SetTrigger("DoubleJump");
+            playerAnimator?.SetTrigger(RunnerParameters.DoubleJump);
         }
 
         rb!.Velocity = new Vector2(rb.Velocity.X, 0f);
@@ -110,7 +109,7 @@ public sealed class PlayerController : Behaviour
         }
 
         isSliding = true;
-        playerAnimator?.SetBool("isSliding", true);
+        playerAnimator?.SetBool(RunnerParameters.IsSliding, true);
         boxCollider!.Size = slideColliderSize;
         boxCollider.Offset = slideColliderOffset;
         var sound = SoundManager.instance;
@@ -126,7 +125,7 @@ public sealed class PlayerController : Behaviour
         }
 
         isSliding = false;
-        playerAnimator?.SetBool("isSliding", false);
+        playerAnimator?.SetBool(RunnerParameters.IsSliding, false);
         boxCollider!.Size = defaultColliderSize;
         boxCollider.Offset = defaultColliderOffset;
         SetVisualOffsetY(runOffsetY);
@@ -142,7 +141,7 @@ public sealed class PlayerController : Behaviour
             healthSlider.Value = currentHealth;
         }
 
-        playerAnimator?.SetTrigger("Revive");
+        playerAnimator?.SetTrigger(RunnerParameters.Revive);
         if (spawnManager is not null)
         {
             spawnManager.Enabled = true;
@@ -181,7 +180,7 @@ public sealed class PlayerController : Behaviour
 
         var feet = groundCheck!.Position;
         isGrounded = Physics2D.OverlapCircle(feet, groundCheckRadius, groundLayer) is not null;
-        playerAnimator?.SetBool("isGrounded", isGrounded);
+        playerAnimator?.SetBool(RunnerParameters.IsGrounded, isGrounded);
         if (isGrounded && rb!.Velocity.Y <= 0f)
         {
             jumpCount = 0;
@@ -214,7 +213,7 @@ public sealed class PlayerController : Behaviour
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (!isDead && other.CompareTag(ObstacleTag))
+        if (!isDead && other.CompareTag(GameTags.Obstacle))
         {
             TakeDamage((float)maxHealth / 10f);
         }
@@ -360,7 +359,7 @@ public sealed class PlayerController : Behaviour
         }
 
         isDead = true;
-        playerAnimator?.SetTrigger("isDead");
+        playerAnimator?.SetTrigger(RunnerParameters.IsDead);
         rb!.Velocity = Vector2.Zero;
         spawnManager!.StopSpawning();
         StartCoroutine(SinkOnDeath());

@@ -60,8 +60,8 @@ public class SplashHandler : Behaviour
             return;
         }
 
-        var next = Preferences.GetInt("TutorialCleared", 0) != 0 ? SceneNames._00_Login : SceneNames._03_Tutorial;
-        SceneTransitionManager.Instance!.LoadSceneWithFade(next, null);
+        var next = Preferences.GetInt(TutorialManager.TutorialCleared, 0) != 0 ? SceneNames._00_Login : SceneNames._03_Tutorial;
+        SceneTransitionManager.GoTo(next);
     }
 
     /// <summary>Reads "data"."versionName" (JSON null counts as empty); false when the reply has not the version's shape.</summary>
