@@ -38,6 +38,9 @@ public static class Program
             return AlreadyRunning.Tell(dataFolder, options);
         }
 
+        GameScenes.PaintFirstAhead();
+        // The run is set up while the window opens: nothing of it needs the window before the first frame.
+        var loopStart = Task.Run(() => new EngineLoop(new EngineOptions { DataFolder = dataFolder, Clipboard = WindowHost.SystemClipboard }));
         WindowHost window;
         try
         {
@@ -52,7 +55,7 @@ public static class Program
         using (window)
         using (new QuitSignal(window.RequestClose))
         {
-            var loop = new EngineLoop(new EngineOptions { DataFolder = dataFolder, Clipboard = window.Clipboard });
+            var loop = loopStart.GetAwaiter().GetResult();
             Task<GameServer?>? server = null;
             if (options.ServerHost is { } host)
             {
