@@ -49,6 +49,8 @@ public static class Program
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine("Quillfen: " + e.Message);
+            // The run's setup reads the data folder; it ends before the process does, failed or not.
+            Task.WaitAny(loopStart);
             return NoWindow;
         }
 
