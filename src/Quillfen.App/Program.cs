@@ -38,6 +38,9 @@ public static class Program
             return AlreadyRunning.Tell(dataFolder, options);
         }
 
+        GameScenes.PaintFirstAhead();
+        // The run is set up while the window opens: nothing of it needs the window before the first frame.
+        var loopStart = Task.Run(() => new EngineLoop(new EngineOptions { DataFolder = dataFolder, Clipboard = WindowHost.SystemClipboard }));
         WindowHost window;
         try
         {
@@ -46,13 +49,15 @@ public static class Program
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine("Quillfen: " + e.Message);
+            // The run's setup reads the data folder; it ends before the process does, failed or not.
+            Task.WaitAny(loopStart);
             return NoWindow;
         }
 
         using (window)
         using (new QuitSignal(window.RequestClose))
         {
-            var loop = new EngineLoop(new EngineOptions { DataFolder = dataFolder, Clipboard = window.Clipboard });
+            var loop = loopStart.GetAwaiter().GetResult();
             Task<GameServer?>? server = null;
             if (options.ServerHost is { } host)
             {

@@ -18,9 +18,19 @@ internal static unsafe class GlfwMouseButtons
 
     private static readonly List<bool> _pending = new();
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> _raylibCallback;
+    private static Task<nint?>? _lookup;
 
     /// <summary>True once the callback is in place for the open window.</summary>
     internal static bool Installed { get; private set; }
+
+    /// <summary>Starts looking for GLFW's entry on the thread pool, so it is found while the window opens.</summary>
+    internal static void StartLookup()
+    {
+        if (OperatingSystem.IsLinux() && RuntimeInformation.ProcessArchitecture == Architecture.X64)
+        {
+            _lookup ??= Task.Run(FindSetMouseButtonCallback);
+        }
+    }
 
     /// <summary>Puts the callback in place; call once the window is open. False (nothing changed) when the library does not allow it.</summary>
     internal static bool TryInstall()
@@ -37,7 +47,8 @@ internal static unsafe class GlfwMouseButtons
 
         try
         {
-            if (FindSetMouseButtonCallback() is not { } setCallback)
+            var found = _lookup is { } lookup ? lookup.GetAwaiter().GetResult() : FindSetMouseButtonCallback();
+            if (found is not { } setCallback)
             {
                 return false;
             }

@@ -28,12 +28,12 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly bool _defaultFont;
     private readonly Utf8Text _utf8 = new();
 
-    internal RaylibRenderer(string? fontPath)
+    internal RaylibRenderer(FoundFont font)
     {
         _canvas = LoadRenderTexture(VirtualCanvas.Width, VirtualCanvas.Height);
         SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
         SetTextureWrap(_canvas.Texture, TextureWrap.Clamp);
-        (_font, _defaultFont) = SystemFont.Load(fontPath);
+        (_font, _defaultFont) = SystemFont.Load(font);
     }
 
     /// <summary>Finishes what the first frame could do without (the font's mipmaps).</summary>

@@ -34,9 +34,11 @@ internal static class SystemFont
         return list.ToArray();
     }
 
-    /// <summary>Loads the system sans font; falls back to raylib's default font (and says so) when there is none.</summary>
-    /// <summary>Asks fontconfig for the sans font on the thread pool, so the lookup runs while the window opens.</summary>
-    internal static Task<string?> StartLookup() => Task.Run(FindSans);
+    /// <summary>
+    /// Asks fontconfig for the sans font on the thread pool and rasterises its glyphs there, so
+    /// both run while the window opens; only the atlas's upload waits for the window.
+    /// </summary>
+    internal static Task<FoundFont> StartLookup() => Task.Run(static () => FindSans() is { } path ? new FoundFont(path, FontAtlas.Rasterise(path, AtlasSize, Codepoints())) : new FoundFont(null, null));
 
     /// <summary>Mipmaps for small text, made after the first frame: on a software renderer they take longer than the rest of the window.</summary>
     internal static void Refine(ref Font font)
@@ -45,12 +47,14 @@ internal static class SystemFont
         SetTextureFilter(font.Texture, TextureFilter.Trilinear);
     }
 
-    internal static (Font Font, bool IsDefault) Load(string? path)
+    /// <summary>Loads the sans font found; falls back to raylib's default font (and says so) when there is none.</summary>
+    internal static (Font Font, bool IsDefault) Load(FoundFont found)
     {
-        if (path is not null)
+        if (found.Path is { } path)
         {
             var codepoints = Codepoints();
-            var font = LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
+            // A file raylib's own loader reads but the atlas could not be made of goes that way.
+            var font = found.Atlas is { } atlas ? atlas.ToFont() : LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
             if (IsFontValid(font) && font.GlyphCount > 0 && font.Texture.Id != 0)
             {
                 SetTextureFilter(font.Texture, TextureFilter.Bilinear);
@@ -95,3 +99,6 @@ internal static class SystemFont
         }
     }
 }
+
+/// <summary>The sans font's file, or null when fontconfig found none, and its glyphs rasterised when they could be.</summary>
+internal sealed record FoundFont(string? Path, FontAtlas? Atlas);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Quillfen.Engine.Audio;
 using Quillfen.Engine.Hosting;
 using Quillfen.Engine.Input;
@@ -31,6 +32,9 @@ public sealed class WindowHost : IDisposable
     public WindowHost()
     {
         var fontLookup = SystemFont.StartLookup();
+        GlfwMouseButtons.StartLookup();
+        // The key tables the first frame's input needs, made while the window opens.
+        _ = Task.Run(static () => RuntimeHelpers.RunClassConstructor(typeof(RaylibInput).TypeHandle));
 
         // The probe's connection stays open until GLFW has its own (see DisplayProbe.Connect).
         using (var display = DisplayProbe.Connect(out var reason))
@@ -66,8 +70,11 @@ public sealed class WindowHost : IDisposable
         _renderer = new RaylibRenderer(fontLookup.GetAwaiter().GetResult());
     }
 
+    /// <summary>The system clipboard, for the run's <see cref="EngineOptions.Clipboard"/>; usable once a window is open.</summary>
+    public static IClipboardBackend SystemClipboard { get; } = new RaylibClipboard();
+
     /// <summary>The system clipboard, for the run's <see cref="EngineOptions.Clipboard"/>.</summary>
-    public IClipboardBackend Clipboard { get; } = new RaylibClipboard();
+    public IClipboardBackend Clipboard { get; } = SystemClipboard;
 
     /// <summary>
     /// Ends the run after the frame in progress, the way the window's close button does (the

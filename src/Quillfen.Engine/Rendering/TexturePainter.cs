@@ -12,16 +12,18 @@ namespace Quillfen.Engine.Rendering;
 /// painted once per process: a second painter with the same size and the same shapes in the
 /// same order gets the pixels the first one painted, so scenes built again (on every visit, and
 /// in every test host) cost no painting. Textures painted alike therefore share their pixels:
-/// edit a copy, never <see cref="Texture.Pixels"/> of a painted texture.
+/// edit a copy, never <see cref="Texture.Pixels"/> of a painted texture. Painters may work on
+/// any thread, each painter on one: a picture asked for while another thread paints it waits for
+/// those pixels, so pictures can be painted ahead on worker threads and found ready later.
 /// </remarks>
 public sealed class TexturePainter
 {
     // How many pixels the outline takes to blend into the fill.
     private const float OutlineSoftness = 1.25f;
 
-    // Every picture painted in this process, by size and shapes. Art is a fixed set of
-    // pictures, so the cache stays as small as the art.
-    private static readonly Dictionary<Picture, byte[]> _painted = new();
+    // Every picture painted (or being painted) in this process, by size and shapes. Art is a
+    // fixed set of pictures, so the cache stays as small as the art.
+    private static readonly Dictionary<Picture, Lazy<byte[]>> _painted = new();
 
     private readonly List<Stroke> _strokes = new();
 
@@ -87,20 +89,18 @@ public sealed class TexturePainter
     private byte[] PaintedPixels()
     {
         var picture = new Picture(Width, Height, _strokes.ToArray());
+        Lazy<byte[]> pixels;
         lock (_painted)
         {
-            if (_painted.TryGetValue(picture, out var known))
+            if (!_painted.TryGetValue(picture, out pixels!))
             {
-                return known;
+                pixels = new Lazy<byte[]>(() => Paint(picture.Strokes), LazyThreadSafetyMode.ExecutionAndPublication);
+                _painted.Add(picture, pixels);
             }
         }
 
-        // Painted outside the lock; two threads painting one picture at once keep the first.
-        var bytes = Paint(picture.Strokes);
-        lock (_painted)
-        {
-            return _painted.TryAdd(picture, bytes) ? bytes : _painted[picture];
-        }
+        // Painted outside the lock: the first asker paints, and whoever asks meanwhile waits for it.
+        return pixels.Value;
     }
 
     private byte[] Paint(Stroke[] strokes)

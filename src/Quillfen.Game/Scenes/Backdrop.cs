@@ -82,6 +82,19 @@ internal static class Backdrop
         }
     }
 
+    /// <summary>
+    /// Paints the menus' pictures on the thread pool, each on its own, and drops the sprites: the
+    /// pixels stay with the texture painter, so the first menu built finds them painted (or waits
+    /// for the ones still being painted).
+    /// </summary>
+    public static void PaintMenuAhead()
+    {
+        foreach (var picture in (Func<Sprite>[])[ArtCatalogue.FarHills, ArtCatalogue.NearHills, ArtCatalogue.GroundTile, ArtCatalogue.Sun, ArtCatalogue.Cloud, ArtCatalogue.Sky])
+        {
+            _ = Task.Run(picture);
+        }
+    }
+
     /// <summary>The sky, one view high, stretched across the view.</summary>
     private static void Sky()
     {

@@ -23,6 +23,9 @@ public static class GameScenes
         (SceneNames._04_Pet, PetScene.Build),
     ];
 
+    /// <summary>Starts painting the first scene's pictures on worker threads, so they are ready while the window opens.</summary>
+    public static void PaintFirstAhead() => Backdrop.PaintMenuAhead();
+
     public static void RegisterAll()
     {
         foreach (var (name, build) in _buildOrder)

@@ -178,6 +178,30 @@ public class TextureFactoryTests
         Assert.False(first.Width == changed.Width && first.Pixels.AsSpan().SequenceEqual(changed.Pixels), change + " looks the same");
     }
 
+    [Fact]
+    public void Threads_painting_one_picture_at_once_all_get_its_one_set_of_pixels()
+    {
+        const int threads = 8;
+        using var start = new Barrier(threads);
+        var pixels = new byte[threads][];
+        var workers = Enumerable.Range(0, threads).Select(i => new Thread(() =>
+        {
+            start.SignalAndWait();
+            pixels[i] = TextureFactory.RoundedRect(337, 211, 19f, new ShapeStyle(_blue).WithOutline(_red, 5f)).Pixels;
+        })).ToArray();
+        foreach (var worker in workers)
+        {
+            worker.Start();
+        }
+
+        foreach (var worker in workers)
+        {
+            worker.Join();
+        }
+
+        Assert.All(pixels, p => Assert.Same(pixels[0], p));
+    }
+
     private static void AssertNear(Color expected, (byte R, byte G, byte B, byte A) actual, int tolerance = 3)
     {
         var (r, g, b, _) = expected.ToBytes();
