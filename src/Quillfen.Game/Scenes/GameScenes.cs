@@ -4,7 +4,10 @@ using Quillfen.Game.Scenes.Login;
 using Quillfen.Game.Scenes.Pet;
 using Quillfen.Game.Scenes.Run;
 using Quillfen.Game.Scenes.Tutorial;
+using Quillfen.Game.Scenes.Services;
+using Quillfen.Game.Scenes.Ui;
 using Quillfen.Game.Scripts;
+using Quillfen.Game.Scripts.Managers;
 
 namespace Quillfen.Game.Scenes;
 
@@ -25,6 +28,13 @@ public static class GameScenes
 
     /// <summary>Starts painting the first scene's pictures on worker threads, so they are ready while the window opens.</summary>
     public static void PaintFirstAhead() => Backdrop.PaintMenuAhead();
+
+    /// <summary>The game's code the first scene runs in its first frame, for compiling ahead; runs no static constructor.</summary>
+    public static Type[] FirstSceneCode() =>
+    [
+        typeof(SplashScene), typeof(Backdrop), typeof(NextFrameBuild), typeof(SceneCamera), typeof(UiKit), typeof(UiLayout),
+        typeof(UiPalette), typeof(TransitionService), typeof(SceneTransitionManager), typeof(Logger), typeof(GameSettings),
+    ];
 
     public static void RegisterAll()
     {
