@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using pallwick.WebRequestor;
 using Quillfen.Engine;
@@ -85,23 +84,10 @@ public class LoginManager : Behaviour
         LoginData.userDisplayName = Preferences.GetString(PrefUserDisplayName, string.Empty);
         PlayerDataManager.Instance.LoadUserFromSession();
         Log.Info("[LoginManager] Auto login. userId=" + LogText.Escape(LoginData.userId) + ", email=" + LogText.Escape(LoginData.userEmail));
-        StartCoroutine(FadeToLobbyOnceShown());
-        return true;
-    }
-
-    /// <summary>
-    /// Auto-login comes while the fade into this screen still runs; the fade to the lobby waits
-    /// for it to end, so the player sees this screen fade in and out like any other.
-    /// </summary>
-    private static IEnumerator FadeToLobbyOnceShown()
-    {
-        var transition = SceneTransitionManager.Instance;
-        while (transition.IsAlive() && transition.fadeImage.IsAlive() && transition.fadeImage.GameObject.ActiveSelf)
-        {
-            yield return null;
-        }
-
+        // Auto-login comes while the fade into this screen still runs; the transition service
+        // starts this one once that fade-in is over, so the screen fades in and out like any other.
         SceneTransitionManager.GoTo(SceneNames._01_Lobby);
+        return true;
     }
 
     /// <summary>Readies authentication; the button becomes usable once it is available.</summary>
