@@ -391,7 +391,7 @@ public sealed class NonPgCoinCharge : Behaviour
         }
         else
         {
-            Log.Info("[NonPgCoinCharge] Charge for user " + userId + " not credited here: that user is no longer signed in.");
+            Log.Info("[NonPgCoinCharge] Charge for user " + LogText.Escape(userId) + " not credited here: that user is no longer signed in.");
         }
 
         return credited;

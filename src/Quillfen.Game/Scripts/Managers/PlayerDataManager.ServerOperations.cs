@@ -298,7 +298,7 @@ public sealed partial class PlayerDataManager
             return true;
         }
 
-        Log.Info("[PlayerDataManager] Reply for user " + sentFor + " not applied: that user is no longer signed in.");
+        Log.Info("[PlayerDataManager] Reply for user " + LogText.Escape(sentFor) + " not applied: that user is no longer signed in.");
         onFailure?.Invoke(UserNotLoggedIn);
         return false;
     }
