@@ -78,7 +78,7 @@ internal static class SplashScene
     {
         Backdrop.Menu();
 
-        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var canvas = UiKit.Canvas("Canvas", sortOrder: 0);
         Title(canvas, "Title Shadow", new Vector2(4f, 6f), UiPalette.OnSkyGlow);
         Title(canvas, "Title", Vector2.Zero, UiPalette.OnSky);
     }

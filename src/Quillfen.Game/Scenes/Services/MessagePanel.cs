@@ -23,8 +23,6 @@ internal static class MessagePanel
 
     private const float TextTop = 64f;
     private const float RowBottom = 44f;
-    private const float ExitSize = 76f;
-    private const float ExitInset = 22f;
     private const float SpinnerSize = 110f;
     private const float SpinnerDot = 22f;
     private static readonly Vector2 _textSize = new(700f, 210f);
@@ -46,7 +44,7 @@ internal static class MessagePanel
 
         var text = UiKit.Label("ToastText", panelRect, string.Empty, _textSize, UiPalette.BodySize, UiPalette.Ink).AtTop(TextTop);
         var link = UiKit.PrimaryButton("ExternalLinkButton", panelRect, DefaultLinkLabel, _linkSize).At(UiAnchor.Bottom, new Vector2(0f, -RowBottom));
-        var exit = UiKit.RoundButton("ExitButton", panelRect, "×", ExitSize).At(UiAnchor.TopRight, new Vector2(-ExitInset, ExitInset));
+        var exit = UiKit.CloseButton(panelRect, "ExitButton");
 
         // The spinner sits where the button row is, centred on it.
         var spinner = LoadingSpinner.Create("LoadingIndicator", panelRect, SpinnerSize, SpinnerDot);

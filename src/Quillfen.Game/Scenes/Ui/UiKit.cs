@@ -155,8 +155,8 @@ internal static class UiKit
         Line("Title", panel, title, new Vector2(panelWidth - 2f * TitleInset, TitleHeight), fontSize, UiPalette.Ink).AtTop(top);
 
     /// <summary>The round close button in a panel's top-right corner.</summary>
-    public static Button CloseButton(Transform panel) =>
-        RoundButton("Close Button", panel, "×", CloseSize).At(UiAnchor.TopRight, new Vector2(-CloseInset, CloseInset));
+    public static Button CloseButton(Transform panel, string name = "Close Button") =>
+        RoundButton(name, panel, "×", CloseSize).At(UiAnchor.TopRight, new Vector2(-CloseInset, CloseInset));
 
     /// <summary>Tints that keep a graphic as it is whatever the button's state (a tappable panel or veil).</summary>
     public static void KeepLook(Button button)
