@@ -13,8 +13,10 @@ internal static class KeyChanges
     /// <param name="isDown">Whether a key is down now.</param>
     internal static void Apply(InputFrame frame, bool[] held, IReadOnlyList<Key> pressed, IReadOnlyList<Key> keys, Func<Key, bool> isDown)
     {
-        foreach (var key in pressed)
+        // Indexed loops: a foreach over the interfaces would allocate an enumerator every frame.
+        for (var i = 0; i < pressed.Count; i++)
         {
+            var key = pressed[i];
             // A key seen held that is pressed again was let go in between.
             if (held[(int)key])
             {
@@ -25,8 +27,9 @@ internal static class KeyChanges
             held[(int)key] = true;
         }
 
-        foreach (var key in keys)
+        for (var i = 0; i < keys.Count; i++)
         {
+            var key = keys[i];
             var down = isDown(key);
             if (held[(int)key] && !down)
             {
