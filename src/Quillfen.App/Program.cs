@@ -80,7 +80,7 @@ public static class Program
             {
                 GameScenes.RegisterAll();
                 SceneManager.LoadSceneAsync(GameScenes.First);
-                return window.Run(loop, new WindowOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath, InputScript = options.InputScript });
+                return window.Run(loop, new WindowOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath, InputScript = options.InputScript, AfterFirstFrame = ServerBesideWindow.Begin });
             }
             finally
             {

@@ -30,10 +30,44 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     internal RaylibRenderer(FoundFont font)
     {
-        _canvas = LoadRenderTexture(VirtualCanvas.Width, VirtualCanvas.Height);
+        _canvas = LoadColourTarget(VirtualCanvas.Width, VirtualCanvas.Height);
         SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
         SetTextureWrap(_canvas.Texture, TextureWrap.Clamp);
         (_font, _defaultFont) = SystemFont.Load(font);
+    }
+
+    /// <summary>
+    /// A render texture with a colour buffer only: everything is drawn in order, so a depth
+    /// buffer (which raylib's own render textures have) would only cost its memory.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The target cannot be made.</exception>
+    private static RenderTexture2D LoadColourTarget(int width, int height)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (target.Id == 0)
+        {
+            throw new InvalidOperationException("The window could not be opened: no framebuffer for the canvas.");
+        }
+
+        Rlgl.EnableFramebuffer(target.Id);
+        target.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            UnloadRenderTexture(target);
+            throw new InvalidOperationException("The window could not be opened: the canvas's framebuffer is incomplete.");
+        }
+
+        return target;
     }
 
     /// <summary>Finishes what the first frame could do without (the font's mipmaps).</summary>

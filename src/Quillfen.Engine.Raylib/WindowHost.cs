@@ -128,6 +128,7 @@ public sealed class WindowHost : IDisposable
             if (frames == 1)
             {
                 _renderer.RefineFont();
+                options.AfterFirstFrame?.Invoke();
             }
 
             if (replay is not null)

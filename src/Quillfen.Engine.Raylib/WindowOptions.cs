@@ -13,4 +13,7 @@ public sealed class WindowOptions
 
     /// <summary>Input to replay instead of the window's keyboard and mouse, its shots saved as it goes; null uses the window's own.</summary>
     public InputScript? InputScript { get; init; }
+
+    /// <summary>Called once, when the first frame is on screen: for work that would slow that frame.</summary>
+    public Action? AfterFirstFrame { get; init; }
 }

@@ -68,6 +68,9 @@ public static class CodeWarmUp
             return;
         }
 
+        // A method that implements an interface is compiled only once it has an entry point of
+        // its own; asking for its address makes one.
+        _ = method.MethodHandle.GetFunctionPointer();
         RuntimeHelpers.PrepareMethod(method.MethodHandle);
     }
 }

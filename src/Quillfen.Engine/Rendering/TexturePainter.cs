@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Quillfen.Engine.Rendering;
 
@@ -21,14 +23,21 @@ public sealed class TexturePainter
     // How many pixels the outline takes to blend into the fill.
     private const float OutlineSoftness = 1.25f;
 
+    // The side of the square tiles whose pixels are decided together where they can be.
+    private const int Tile = 8;
+
+    // Room for rounding in a distance bound, in pixels; far more than float error at these sizes.
+    private const float BoundSlack = 0.05f;
+
+    // Rows painted together, so their working pixels (premultiplied RGBA, so layers compose
+    // with one multiply-add) stay few and in the cache.
+    private const int BandRows = 32;
+
     // Every picture painted (or being painted) in this process, by size and shapes. Art is a
     // fixed set of pictures, so the cache stays as small as the art.
     private static readonly Dictionary<Picture, Lazy<byte[]>> _painted = new();
 
     private readonly List<Stroke> _strokes = new();
-
-    // Premultiplied RGBA, so layers compose with one multiply-add; made only to paint.
-    private float[] _pixels = Array.Empty<float>();
 
     public TexturePainter(int width, int height)
     {
@@ -105,116 +114,191 @@ public sealed class TexturePainter
 
     private byte[] Paint(Stroke[] strokes)
     {
-        _pixels = new float[Width * Height * 4];
-        foreach (var stroke in strokes)
+        var rowFloats = Width * 4;
+        var band = ArrayPool<float>.Shared.Rent(rowFloats * BandRows);
+        // Every byte is written below.
+        var bytes = GC.AllocateUninitializedArray<byte>(Width * Height * 4);
+        for (var top = 0; top < Height; top += BandRows)
         {
-            switch (stroke.Kind)
+            var end = Math.Min(Height, top + BandRows);
+            var pixels = band.AsSpan(0, (end - top) * rowFloats);
+            pixels.Clear();
+            var rows = new Band(top, end, pixels);
+            foreach (var stroke in strokes)
             {
-                case StrokeKind.Box:
-                    Paint(new RoundedBox(stroke.Area, stroke.Radius), stroke.Area, stroke.Style, stroke.HorizontalTo);
-                    break;
-                case StrokeKind.Ellipse:
-                    Paint(new EllipseShape(stroke.Area), stroke.Area, stroke.Style);
-                    break;
-                default:
-                    Paint(new PolygonShape(stroke.Corners!), stroke.Area, stroke.Style);
-                    break;
+                switch (stroke.Kind)
+                {
+                    case StrokeKind.Box:
+                        Paint(new RoundedBox(stroke.Area, stroke.Radius), stroke.Area, stroke.Style, rows, stroke.HorizontalTo);
+                        break;
+                    case StrokeKind.Ellipse:
+                        Paint(new EllipseShape(stroke.Area), stroke.Area, stroke.Style, rows);
+                        break;
+                    default:
+                        Paint(new PolygonShape(stroke.Corners!), stroke.Area, stroke.Style, rows);
+                        break;
+                }
             }
+
+            ToStraightBytes(pixels, bytes.AsSpan(top * rowFloats, pixels.Length));
         }
 
-        var bytes = new byte[Width * Height * 4];
-        for (var i = 0; i < bytes.Length; i += 4)
-        {
-            var a = _pixels[i + 3];
-            if (a <= 0f)
-            {
-                continue;
-            }
-
-            bytes[i] = ToByte(_pixels[i] / a);
-            bytes[i + 1] = ToByte(_pixels[i + 1] / a);
-            bytes[i + 2] = ToByte(_pixels[i + 2] / a);
-            bytes[i + 3] = ToByte(a);
-        }
-
-        _pixels = Array.Empty<float>();
+        ArrayPool<float>.Shared.Return(band);
         BleedIntoClear(bytes);
         return bytes;
     }
 
-    private void Paint<TShape>(TShape shape, Rect bounds, ShapeStyle style, Color? horizontalTo = null)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void ToStraightBytes(ReadOnlySpan<float> pixels, Span<byte> bytes)
+    {
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            var a = pixels[i + 3];
+            if (a <= 0f)
+            {
+                bytes.Slice(i, 4).Clear();
+                continue;
+            }
+
+            bytes[i] = ToByte(pixels[i] / a);
+            bytes[i + 1] = ToByte(pixels[i + 1] / a);
+            bytes[i + 2] = ToByte(pixels[i + 2] / a);
+            bytes[i + 3] = ToByte(a);
+        }
+    }
+
+    private void Paint<TShape>(TShape shape, Rect bounds, ShapeStyle style, Band rows, Color? horizontalTo = null)
         where TShape : struct, IShape
     {
         if (style.HasShadow)
         {
-            Layer(shape, bounds, style.ShadowOffset, bounds, style with { FillBottom = null, OutlineWidth = 0f, Fill = style.Shadow }, null);
+            Layer(shape, bounds, style.ShadowOffset, bounds, style with { FillBottom = null, OutlineWidth = 0f, Fill = style.Shadow }, null, rows);
         }
 
-        Layer(shape, bounds, Vector2.Zero, bounds, style, horizontalTo);
+        Layer(shape, bounds, Vector2.Zero, bounds, style, horizontalTo, rows);
     }
 
-    private void Layer<TShape>(TShape shape, Rect bounds, Vector2 offset, Rect gradientArea, ShapeStyle style, Color? horizontalTo)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Layer<TShape>(TShape shape, Rect bounds, Vector2 offset, Rect gradientArea, ShapeStyle style, Color? horizontalTo, Band rows)
         where TShape : struct, IShape
     {
         var x0 = Math.Max(0, (int)MathF.Floor(bounds.X + offset.X) - 1);
-        var y0 = Math.Max(0, (int)MathF.Floor(bounds.Y + offset.Y) - 1);
+        var y0 = Math.Max(rows.Top, (int)MathF.Floor(bounds.Y + offset.Y) - 1);
         var x1 = Math.Min(Width, (int)MathF.Ceiling(bounds.XMax + offset.X) + 1);
-        var y1 = Math.Min(Height, (int)MathF.Ceiling(bounds.YMax + offset.Y) + 1);
-        for (var y = y0; y < y1; y++)
+        var y1 = Math.Min(rows.End, (int)MathF.Ceiling(bounds.YMax + offset.Y) + 1);
+
+        // Pixels whose distance is at least this are untouched; at most this, fully covered
+        // in the fill's own colour (the outline's blend has run out).
+        const float edge = 0.5f + BoundSlack;
+        var solid = style.OutlineWidth > 0f ? -MathF.Max(0.5f, style.OutlineWidth + OutlineSoftness / 2f) - BoundSlack : -edge;
+
+        // The style's parts as locals: the loop below runs for every pixel.
+        var fill = style.Fill;
+        var vertical = style.FillBottom.HasValue;
+        var bottom = style.FillBottom.GetValueOrDefault();
+        var horizontal = !vertical && horizontalTo.HasValue;
+        var right = horizontalTo.GetValueOrDefault();
+        var outlined = style.OutlineWidth > 0f;
+        var outline = style.Outline;
+        var outlineWidth = style.OutlineWidth;
+        var pixels = rows.Pixels;
+
+        // Tiles far enough from the edge need no distance per pixel: the shape bounds the
+        // distance over the whole tile, which is exact enough to decide every pixel in it.
+        for (var ty = y0; ty < y1; ty += Tile)
         {
-            for (var x = x0; x < x1; x++)
+            var tyEnd = Math.Min(y1, ty + Tile);
+            for (var tx = x0; tx < x1; tx += Tile)
             {
-                var p = new Vector2(x + 0.5f, y + 0.5f) - offset;
-                var d = shape.Distance(p);
-                var coverage = Math.Clamp(0.5f - d, 0f, 1f);
-                if (coverage <= 0f)
+                var txEnd = Math.Min(x1, tx + Tile);
+                var first = new Vector2(tx + 0.5f, ty + 0.5f) - offset;
+                var last = new Vector2(txEnd - 0.5f, tyEnd - 0.5f) - offset;
+                shape.DistanceRange(first, last, out var nearest, out var farthest);
+                if (nearest >= edge)
                 {
                     continue;
                 }
 
-                var color = style.Fill;
-                if (style.FillBottom is { } bottom)
+                var inside = farthest <= solid;
+                for (var y = ty; y < tyEnd; y++)
                 {
-                    color = Color.Lerp(style.Fill, bottom, gradientArea.Height > 0f ? (p.Y - gradientArea.Y) / gradientArea.Height : 0f);
-                }
-                else if (horizontalTo is { } right)
-                {
-                    color = Color.Lerp(style.Fill, right, gradientArea.Width > 0f ? (p.X - gradientArea.X) / gradientArea.Width : 0f);
-                }
+                    var py = y + 0.5f - offset.Y;
+                    var rowColor = vertical ? Color.Lerp(fill, bottom, gradientArea.Height > 0f ? (py - gradientArea.Y) / gradientArea.Height : 0f) : fill;
+                    var row = pixels.Slice((y - rows.Top) * Width * 4, Width * 4);
+                    for (var x = tx; x < txEnd; x++)
+                    {
+                        var p = new Vector2(x + 0.5f, y + 0.5f) - offset;
+                        var d = 0f;
+                        var coverage = 1f;
+                        if (!inside)
+                        {
+                            d = shape.Distance(p);
+                            coverage = Math.Clamp(0.5f - d, 0f, 1f);
+                            if (coverage <= 0f)
+                            {
+                                continue;
+                            }
+                        }
 
-                if (style.OutlineWidth > 0f)
-                {
-                    color = Color.Lerp(color, style.Outline, (d + style.OutlineWidth) / OutlineSoftness + 0.5f);
-                }
+                        var color = horizontal ? Color.Lerp(fill, right, gradientArea.Width > 0f ? (p.X - gradientArea.X) / gradientArea.Width : 0f) : rowColor;
+                        if (outlined && !inside)
+                        {
+                            color = Color.Lerp(color, outline, (d + outlineWidth) / OutlineSoftness + 0.5f);
+                        }
 
-                Blend((y * Width + x) * 4, color, coverage);
+                        var alpha = color.A * coverage;
+                        var keep = 1f - alpha;
+                        ref var px = ref row[x * 4];
+                        px = color.R * alpha + px * keep;
+                        ref var pg = ref row[x * 4 + 1];
+                        pg = color.G * alpha + pg * keep;
+                        ref var pb = ref row[x * 4 + 2];
+                        pb = color.B * alpha + pb * keep;
+                        ref var pa = ref row[x * 4 + 3];
+                        pa = alpha + pa * keep;
+                    }
+                }
             }
         }
-    }
-
-    private void Blend(int i, Color color, float coverage)
-    {
-        var a = color.A * coverage;
-        var keep = 1f - a;
-        _pixels[i] = color.R * a + _pixels[i] * keep;
-        _pixels[i + 1] = color.G * a + _pixels[i + 1] * keep;
-        _pixels[i + 2] = color.B * a + _pixels[i + 2] * keep;
-        _pixels[i + 3] = a + _pixels[i + 3] * keep;
     }
 
     /// <summary>
     /// Gives fully clear pixels the colour of their painted neighbours, so filtering at an edge
     /// fades the shape's own colour out instead of darkening it towards black.
     /// </summary>
+    /// <remarks>
+    /// Works in place: only clear pixels are written and only painted ones are read. A pixel is
+    /// looked at only when a painted pixel lies within one step, found by spreading a row's
+    /// paint one column each way over the three rows around it.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BleedIntoClear(byte[] bytes)
     {
-        var source = (byte[])bytes.Clone();
+        var column = new bool[Width];
         for (var y = 0; y < Height; y++)
         {
+            var any = false;
+            for (var x = 0; x < Width; x++)
+            {
+                var painted = false;
+                for (var ny = Math.Max(0, y - 1); ny <= Math.Min(Height - 1, y + 1); ny++)
+                {
+                    painted |= bytes[((ny * Width) + x) * 4 + 3] != 0;
+                }
+
+                column[x] = painted;
+                any |= painted;
+            }
+
+            if (!any)
+            {
+                continue;
+            }
+
             for (var x = 0; x < Width; x++)
             {
                 var i = (y * Width + x) * 4;
-                if (source[i + 3] != 0)
+                if (bytes[i + 3] != 0 || !(column[x] || (x > 0 && column[x - 1]) || (x + 1 < Width && column[x + 1])))
                 {
                     continue;
                 }
@@ -232,11 +316,11 @@ public sealed class TexturePainter
                         }
 
                         var j = (ny * Width + nx) * 4;
-                        if (source[j + 3] != 0)
+                        if (bytes[j + 3] != 0)
                         {
-                            r += source[j];
-                            g += source[j + 1];
-                            b += source[j + 2];
+                            r += bytes[j];
+                            g += bytes[j + 1];
+                            b += bytes[j + 2];
                             n++;
                         }
                     }
@@ -255,12 +339,25 @@ public sealed class TexturePainter
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     /// <summary>A shape as a signed distance in pixels: negative inside, positive outside.</summary>
-    private interface IShape
+    internal interface IShape
     {
         float Distance(Vector2 p);
+
+        /// <summary>Bounds on <see cref="Distance"/> over the box from <paramref name="min"/> to <paramref name="max"/>.</summary>
+        void DistanceRange(Vector2 min, Vector2 max, out float nearest, out float farthest);
     }
 
-    private readonly struct RoundedBox : IShape
+    /// <summary>Bounds for a true distance: it changes no faster than the point moves.</summary>
+    private static void TrueDistanceRange<TShape>(in TShape shape, Vector2 min, Vector2 max, out float nearest, out float farthest)
+        where TShape : struct, IShape
+    {
+        var reach = Vector2.Distance(min, max) / 2f;
+        var d = shape.Distance((min + max) / 2f);
+        nearest = d - reach;
+        farthest = d + reach;
+    }
+
+    internal readonly struct RoundedBox : IShape
     {
         private readonly Vector2 _center;
         private readonly Vector2 _inner;
@@ -278,9 +375,12 @@ public sealed class TexturePainter
             var q = Vector2.Abs(p - _center) - _inner;
             return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - _radius;
         }
+
+        public void DistanceRange(Vector2 min, Vector2 max, out float nearest, out float farthest) =>
+            TrueDistanceRange(this, min, max, out nearest, out farthest);
     }
 
-    private readonly struct EllipseShape : IShape
+    internal readonly struct EllipseShape : IShape
     {
         private readonly Vector2 _center;
         private readonly Vector2 _radii;
@@ -299,9 +399,23 @@ public sealed class TexturePainter
             var k1 = (q / (_radii * _radii)).Length();
             return k1 > 0f ? k0 * (k0 - 1f) / k1 : -MathF.Min(_radii.X, _radii.Y);
         }
+
+        // The estimate is (k0 - 1) times k0 / k1, and k0 / k1 lies between the shorter and the
+        // longer radius; k0 over a box is bounded exactly in the space scaled by the radii.
+        public void DistanceRange(Vector2 min, Vector2 max, out float nearest, out float farthest)
+        {
+            var low = (min - _center) / _radii;
+            var high = (max - _center) / _radii;
+            var k0Min = Vector2.Clamp(Vector2.Zero, low, high).Length();
+            var k0Max = Vector2.Max(Vector2.Abs(low), Vector2.Abs(high)).Length();
+            var shorter = MathF.Min(_radii.X, _radii.Y);
+            var longer = MathF.Max(_radii.X, _radii.Y);
+            nearest = (k0Min - 1f) * (k0Min >= 1f ? shorter : longer);
+            farthest = (k0Max - 1f) * (k0Max <= 1f ? shorter : longer);
+        }
     }
 
-    private readonly struct PolygonShape : IShape
+    internal readonly struct PolygonShape : IShape
     {
         private readonly Vector2[] _corners;
 
@@ -330,6 +444,19 @@ public sealed class TexturePainter
             var distance = MathF.Sqrt(best);
             return inside ? -distance : distance;
         }
+
+        public void DistanceRange(Vector2 min, Vector2 max, out float nearest, out float farthest) =>
+            TrueDistanceRange(this, min, max, out nearest, out farthest);
+    }
+
+    /// <summary>The rows from <see cref="Top"/> up to <see cref="End"/> and their working pixels.</summary>
+    private readonly ref struct Band(int top, int end, Span<float> pixels)
+    {
+        public int Top { get; } = top;
+
+        public int End { get; } = end;
+
+        public Span<float> Pixels { get; } = pixels;
     }
 
     private enum StrokeKind

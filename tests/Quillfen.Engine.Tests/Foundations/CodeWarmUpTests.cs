@@ -17,6 +17,30 @@ public sealed class CodeWarmUpTests
     }
 
     [Fact]
+    public async Task Plain_overriding_and_interface_methods_are_all_compiled_ahead()
+    {
+        await CodeWarmUp.Start(static () => [typeof(Ready)]).WaitAsync(TimeSpan.FromSeconds(30));
+        var thing = new Ready();
+
+        // What runs below compiles nothing more on this thread, but for the method left out.
+        Assert.Equal(0, CompiledBy(() => thing.Plain()));
+        Assert.Equal(0, CompiledBy(() => ((Base)thing).Overriding()));
+        Assert.Equal(0, CompiledBy(() => ((IReady)thing).Implicit()));
+        Assert.Equal(0, CompiledBy(() => ((IReady)thing).Explicit()));
+        Assert.True(CompiledBy(() => LeftOut.Method()) > 0);
+    }
+
+    /// <summary>How many methods the current thread compiles while <paramref name="call"/> runs (the call itself is compiled first).</summary>
+    private static long CompiledBy(Func<int> call)
+    {
+        _ = call.Method.MethodHandle.GetFunctionPointer();
+        System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(call.Method.MethodHandle);
+        var before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        call();
+        return System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+    }
+
+    [Fact]
     public async Task A_failure_is_logged_once_as_a_warning_and_never_thrown()
     {
         using var log = new LogRecorder();
@@ -55,6 +79,36 @@ public sealed class CodeWarmUpTests
         {
             public static void Nested() => Seen.Calls++;
         }
+    }
+
+    private interface IReady
+    {
+        int Implicit();
+
+        int Explicit();
+    }
+
+    private abstract class Base
+    {
+        public abstract int Overriding();
+    }
+
+    private sealed class Ready : Base, IReady
+    {
+        private readonly int _plain = 1;
+
+        public int Plain() => _plain;
+
+        public override int Overriding() => 2;
+
+        public int Implicit() => 3;
+
+        int IReady.Explicit() => 4;
+    }
+
+    private static class LeftOut
+    {
+        public static int Method() => 5;
     }
 
     private static class Generic<T>
