@@ -69,6 +69,20 @@ internal sealed unsafe class FontAtlas
             glyphs[i].Image = ImageFromImage(atlas, recs[i]);
         }
 
+        // raylib's atlas is square-ish and filled from the top; what lies below the last row of
+        // glyphs would only be uploaded and mipmapped for nothing.
+        var used = 0f;
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            used = MathF.Max(used, recs[i].Y + recs[i].Height + GlyphPadding);
+        }
+
+        var height = Math.Min(atlas.Height, (int)MathF.Ceiling(used));
+        if (height < atlas.Height)
+        {
+            ImageCrop(ref atlas, new Rectangle(0, 0, atlas.Width, height));
+        }
+
         return new FontAtlas(size, codepoints.Length, glyphs, recs, atlas);
     }
 

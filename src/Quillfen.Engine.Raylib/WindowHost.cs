@@ -24,7 +24,7 @@ public sealed class WindowHost : IDisposable
     public const int DefaultFrameRate = 60;
 
     private readonly RaylibRenderer _renderer;
-    private readonly bool _audioReady;
+    private bool _audioReady;
     private volatile bool _closeRequested;
     private bool _disposed;
 
@@ -63,12 +63,6 @@ public sealed class WindowHost : IDisposable
         // Escape belongs to the game (pause panels); only the window's close button closes it.
         SetExitKey(KeyboardKey.Null);
 
-        _audioReady = QuietAudioStart.Open();
-        if (!_audioReady)
-        {
-            Log.Info("[Window] No sound device: the game runs silently.");
-        }
-
         _renderer = new RaylibRenderer(fontLookup.GetAwaiter().GetResult());
     }
 
@@ -89,7 +83,7 @@ public sealed class WindowHost : IDisposable
     {
         // A replayed run takes no input from the window, so it goes the same way every time.
         var replay = options.InputScript is { } script ? new ReplayInput(script) : null;
-        loop.UseBackends(_renderer, replay ?? (IInputBackend)new RaylibInput(), _audioReady ? new RaylibAudioBackend() : null);
+        loop.UseBackends(_renderer, replay ?? (IInputBackend)new RaylibInput());
         using var trace = StartupTrace.FromEnvironment();
         var shotsFailed = false;
 
@@ -128,6 +122,7 @@ public sealed class WindowHost : IDisposable
             if (frames == 1)
             {
                 _renderer.RefineFont();
+                OpenAudio(loop);
                 options.AfterFirstFrame?.Invoke();
             }
 
@@ -171,6 +166,23 @@ public sealed class WindowHost : IDisposable
         }
 
         CloseWindow();
+    }
+
+    /// <summary>
+    /// Opens the sound device once the first frame is on screen (opening it can take a while
+    /// and the first frame plays no sound), and plays the run's sound through it from then on.
+    /// </summary>
+    private void OpenAudio(EngineLoop loop)
+    {
+        _audioReady = QuietAudioStart.Open();
+        if (_audioReady)
+        {
+            loop.UseAudio(new RaylibAudioBackend());
+        }
+        else
+        {
+            Log.Info("[Window] No sound device: the game runs silently.");
+        }
     }
 
     private bool SaveShots(IReadOnlyList<string> paths)

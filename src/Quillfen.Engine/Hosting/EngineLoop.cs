@@ -139,6 +139,13 @@ public sealed class EngineLoop
         }
     }
 
+    /// <summary>Plays the run's sound through <paramref name="audio"/> from now on: for a device opened after the first frames, before any source has played.</summary>
+    public void UseAudio(IAudioBackend audio)
+    {
+        ArgumentNullException.ThrowIfNull(audio);
+        _runtime.Audio.Backend = audio;
+    }
+
     /// <summary>
     /// Blocks until one of the web requests in flight ends (answered, failed or timed out) or
     /// <paramref name="limit"/> has passed; false at once when none is in flight. Its completion
