@@ -15,11 +15,6 @@ public static class Program
     /// <summary>Exit code when the window cannot be opened.</summary>
     private const int NoWindow = 1;
 
-    /// <summary>The engine's code every frame runs: its scene, UI and drawing steps.</summary>
-    private static IEnumerable<Type> EngineFrameCode() =>
-        typeof(EngineLoop).Assembly.GetTypes().Where(static type => !type.IsNested && type.Namespace is
-            "Quillfen.Engine" or "Quillfen.Engine.Hosting" or "Quillfen.Engine.Rendering" or "Quillfen.Engine.UI" or "Quillfen.Engine.Input");
-
     public static int Main(string[] args)
     {
         AppOptions options;
@@ -45,7 +40,7 @@ public static class Program
 
         GameScenes.PaintFirstAhead();
         // Compiled while the window opens, so the first frame does not wait for the JIT.
-        CodeWarmUp.Start(static () => EngineFrameCode().Concat(GameScenes.FirstSceneCode()));
+        CodeWarmUp.Start(static () => [.. EngineLoop.FrameCode(), .. GameScenes.FirstSceneCode()]);
         // The run is set up while the window opens: nothing of it needs the window before the first frame.
         var loopStart = Task.Run(() => new EngineLoop(new EngineOptions { DataFolder = dataFolder, Clipboard = WindowHost.SystemClipboard }));
         WindowHost window;

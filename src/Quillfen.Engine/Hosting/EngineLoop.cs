@@ -1,7 +1,9 @@
 using Quillfen.Engine.Audio;
 using Quillfen.Engine.Input;
 using Quillfen.Engine.Networking;
+using Quillfen.Engine.Physics;
 using Quillfen.Engine.Rendering;
+using Quillfen.Engine.UI;
 
 namespace Quillfen.Engine.Hosting;
 
@@ -11,6 +13,21 @@ namespace Quillfen.Engine.Hosting;
 /// </summary>
 public sealed class EngineLoop
 {
+    /// <summary>
+    /// The engine's code a frame runs (scenes, objects, UI, drawing, input, routines), for
+    /// compiling ahead of the first frame; a type missing here is only compiled later.
+    /// </summary>
+    public static Type[] FrameCode() =>
+    [
+        typeof(Runtime), typeof(EngineLoop), typeof(FrameClock), typeof(Time), typeof(Application), typeof(RoutineScheduler), typeof(YieldInstruction),
+        typeof(SceneManager), typeof(SceneRegistry), typeof(SceneLoadOperation), typeof(AsyncOperation), typeof(Scene),
+        typeof(EngineObject), typeof(EngineObjectExtensions), typeof(GameObject), typeof(Component), typeof(Behaviour), typeof(Transform),
+        typeof(Log), typeof(Preferences), typeof(PreferenceSaver), typeof(WebTransport), typeof(InputFrame), typeof(PhysicsWorld),
+        typeof(RenderRuntime), typeof(Camera), typeof(Sprite), typeof(SpriteRenderer), typeof(Texture), typeof(TextureBackend), typeof(GpuTextures),
+        typeof(TexturePainter), typeof(ShapeStyle), typeof(Color), typeof(Rect), typeof(Letterbox),
+        typeof(UiSystem), typeof(UiState), typeof(Canvas), typeof(RectTransform), typeof(Graphic), typeof(Image), typeof(Text), typeof(TextLayout),
+    ];
+
     /// <summary>
     /// How long quitting waits for web requests still in flight, so that what the quitting step
     /// sent (the last syncs of a run) reaches its server before the process ends.
