@@ -38,11 +38,15 @@ public static class Program
             return AlreadyRunning.Tell(dataFolder, options);
         }
 
-        GameScenes.PaintFirstAhead();
-        // Compiled while the window opens, so the first frame does not wait for the JIT.
-        CodeWarmUp.Start(static () => [.. EngineLoop.FrameCode(), .. GameScenes.FirstSceneCode()]);
-        // The run is set up while the window opens: nothing of it needs the window before the first frame.
-        var loopStart = Task.Run(() => new EngineLoop(new EngineOptions { DataFolder = dataFolder, Clipboard = WindowHost.SystemClipboard }));
+        // The run is set up on the thread pool while the window opens: nothing of it needs the
+        // window before the first frame. So are the first screen's pictures painted and the first
+        // frame's code compiled, so that frame waits for neither.
+        var loopStart = Task.Run(() =>
+        {
+            GameScenes.PaintFirstAhead();
+            CodeWarmUp.Start(static () => [.. EngineLoop.FrameCode(), .. GameScenes.FirstSceneCode()]);
+            return new EngineLoop(new EngineOptions { DataFolder = dataFolder, Clipboard = WindowHost.SystemClipboard });
+        });
         WindowHost window;
         try
         {

@@ -18,7 +18,8 @@ internal static unsafe class GlfwMouseButtons
 
     private static readonly List<bool> _pending = new();
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> _raylibCallback;
-    private static Task<nint?>? _lookup;
+    // Set by a worker while the window opens; a lookup not started by then is made where it is needed.
+    private static volatile Task<nint?>? _lookup;
 
     /// <summary>True once the callback is in place for the open window.</summary>
     internal static bool Installed { get; private set; }

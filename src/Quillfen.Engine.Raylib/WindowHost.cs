@@ -32,15 +32,18 @@ public sealed class WindowHost : IDisposable
     public WindowHost()
     {
         var fontLookup = SystemFont.StartLookup();
-        GlfwMouseButtons.StartLookup();
-        // The key tables the first frame's input needs, made while the window opens.
-        _ = Task.Run(static () => RuntimeHelpers.RunClassConstructor(typeof(RaylibInput).TypeHandle));
-        // The renderer's and input's code, compiled while the window opens.
-        CodeWarmUp.Start(static () =>
-        [
-            typeof(WindowHost), typeof(WindowOptions), typeof(StartupTrace), typeof(SystemFont), typeof(FontAtlas),
-            typeof(RaylibRenderer), typeof(RaylibInput), typeof(KeyChanges), typeof(RaylibValues), typeof(Utf8Text), typeof(GlfwMouseButtons),
-        ]);
+        // Made on the thread pool while the window opens: GLFW's mouse-button entry, the key
+        // tables the first frame's input needs, and the renderer's and input's code.
+        _ = Task.Run(static () =>
+        {
+            GlfwMouseButtons.StartLookup();
+            RuntimeHelpers.RunClassConstructor(typeof(RaylibInput).TypeHandle);
+            CodeWarmUp.Start(static () =>
+            [
+                typeof(WindowHost), typeof(WindowOptions), typeof(StartupTrace), typeof(SystemFont), typeof(FontAtlas),
+                typeof(RaylibRenderer), typeof(RaylibInput), typeof(KeyChanges), typeof(RaylibValues), typeof(Utf8Text), typeof(GlfwMouseButtons),
+            ]);
+        });
 
         // The probe's connection stays open until GLFW has its own (see DisplayProbe.Connect).
         using (var display = DisplayProbe.Connect(out var reason))
