@@ -144,6 +144,22 @@ public sealed class ScriptedOperationTests : ScriptedServerBed
         Assert.Equal((50, 60, 3), (Service.CurrentCoins, Service.CurrentCrystals, Service.CurrentHearts));
     }
 
+    // A reply's body goes into the warning as one line: its breaks are written as escapes.
+    [Theory]
+    [InlineData("refresh user", "[PlayerDataManager] GET /user/player-1 failed. code=500, body=first\\nForged: second")]
+    [InlineData("use", "[PlayerDataManager] POST hearts/use failed. code=500, body=first\\nForged: second")]
+    public void A_failure_body_with_line_breaks_is_warned_on_one_line(string operation, string warning)
+    {
+        SignIn();
+        Service.SyncHeartsFromServer(3, null);
+        AnswerWith(500, "first\nForged: second");
+
+        Act(operation);
+        WaitForCallback();
+
+        Assert.Equal([warning], ServiceLog.Warnings(Host));
+    }
+
     [Theory]
     [MemberData(nameof(UserOperations))]
     public void No_response_at_all_is_a_failure_with_code_0_and_frees_the_lock(string operation)

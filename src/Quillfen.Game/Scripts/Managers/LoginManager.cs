@@ -245,7 +245,7 @@ public class LoginManager : Behaviour
             else
             {
                 FailLogin("Failed to fetch user.");
-                Log.Warning(Format("[LoginManager] GET /user/{0} failed. code={1}, body={2}", LogText.Escape(userId), code, body));
+                Log.Warning(Format("[LoginManager] GET /user/{0} failed. code={1}, body={2}", LogText.Escape(userId), code, LogText.Escape(body)));
             }
         });
     }
@@ -277,13 +277,13 @@ public class LoginManager : Behaviour
                     }
 
                     FailLogin("Failed to fetch existing user.");
-                    Log.Warning(Format("[LoginManager] GET after CONFLICT failed. code={0}, body={1}", existingCode, existingBody));
+                    Log.Warning(Format("[LoginManager] GET after CONFLICT failed. code={0}, body={1}", existingCode, LogText.Escape(existingBody)));
                 });
             }
             else
             {
                 FailLogin("Failed to create user.");
-                Log.Warning(Format("[LoginManager] POST /user failed. code={0}, body={1}", code, body));
+                Log.Warning(Format("[LoginManager] POST /user failed. code={0}, body={1}", code, LogText.Escape(body)));
             }
         });
     }

@@ -283,7 +283,7 @@ public sealed class NonPgCoinCharge : Behaviour
             }
 
             FailRequest("Invalid ZLKC ratio response.");
-            Log.Warning("[NonPgCoinCharge] Failed to parse ZLKC amount. body=" + text);
+            Log.Warning("[NonPgCoinCharge] Failed to parse ZLKC amount. body=" + LogText.Escape(text));
             return;
         }
 

@@ -195,11 +195,11 @@ public sealed partial class PlayerDataManager
             if (sameUser)
             {
                 settle(false);
-                Log.Warning(Format(requeuedFormat, batch.Amount, code, body));
+                Log.Warning(Format(requeuedFormat, batch.Amount, code, LogText.Escape(body)));
             }
             else
             {
-                Log.Warning(Format(droppedFormat, batch.Amount, code, body));
+                Log.Warning(Format(droppedFormat, batch.Amount, code, LogText.Escape(body)));
             }
         });
     }

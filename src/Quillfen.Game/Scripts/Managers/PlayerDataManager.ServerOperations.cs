@@ -27,7 +27,7 @@ public sealed partial class PlayerDataManager
         }
 
         SendRefresh(UserPath(id), ReadingServerTime(TryApplyUserPayload), "Invalid user response.", "Failed to fetch user.", (code, body) =>
-            Format("[PlayerDataManager] GET /user/{0} failed. code={1}, body={2}", id, code, body), onSuccess, onFailure);
+            Format("[PlayerDataManager] GET /user/{0} failed. code={1}, body={2}", LogText.Escape(id), code, body), onSuccess, onFailure);
     }
 
     public void RefreshCurrency(Action? onSuccess, Action<string>? onFailure)
@@ -70,7 +70,7 @@ public sealed partial class PlayerDataManager
         }
 
         isRequestInProgress = true;
-        Log.Info("[PlayerDataManager] POST /user/" + id + "/hearts/use");
+        Log.Info("[PlayerDataManager] POST /user/" + LogText.Escape(id) + "/hearts/use");
         WebRequestor.Post(UserPath(id) + "/hearts/use", "{}", KeyHeader(idempotencyKey), UserOperationReply(
             body => ApplyHearts(body),
             code => code switch
@@ -256,7 +256,7 @@ public sealed partial class PlayerDataManager
             }
 
             onFailure?.Invoke(failureText(code));
-            Log.Warning(Format(warningFormat, code, body));
+            Log.Warning(Format(warningFormat, code, LogText.Escape(body)));
         };
     }
 
@@ -286,7 +286,7 @@ public sealed partial class PlayerDataManager
             }
 
             onFailure?.Invoke(failedText);
-            Log.Warning(warning(code, body));
+            Log.Warning(warning(code, LogText.Escape(body)));
         });
     }
 

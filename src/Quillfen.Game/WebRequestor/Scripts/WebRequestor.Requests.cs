@@ -153,7 +153,7 @@ public partial class WebRequestor
     {
         if (request.IsReplyTooLarge)
         {
-            Log.Warning("[WebRequestor] " + request.Method + " " + request.Url + " failed: " + request.Error);
+            Log.Warning("[WebRequestor] " + request.Method + " " + LogText.Escape(request.Url) + " failed: " + request.Error);
         }
     }
 }
