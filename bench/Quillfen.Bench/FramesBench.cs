@@ -27,10 +27,12 @@ public static class FramesBench
             return;
         }
 
-        RunAsync().GetAwaiter().GetResult();
+        RunOnWindowThread();
     }
 
-    private static async Task RunAsync()
+    // Everything that draws stays on this thread, the one whose OpenGL context the window made
+    // current: an await would carry the rest to a pool thread, where drawing does nothing.
+    private static void RunOnWindowThread()
     {
         var folder = Path.Combine(Path.GetTempPath(), "quillfen-frames-bench-" + Guid.NewGuid().ToString("N"));
         var serverData = Path.Combine(folder, "server");
@@ -39,16 +41,22 @@ public static class FramesBench
         InitWindow(1280, 720, "Quillfen frames bench");
         try
         {
-            await using var server = await GameServer.StartAsync(new GameServerOptions { Port = 0, DataDir = serverData });
-            await BenchRun.AddUserAsync(server);
-
-            var (frames, left) = Play(server.BaseUrl, gameData);
-            frames.Sort();
-            var median = frames[frames.Count / 2];
-            var p99 = frames[Math.Min(frames.Count - 1, (int)Math.Ceiling(frames.Count * 0.99) - 1)];
-            var longest = frames[^1];
-            Console.WriteLine($"frames: {frames.Count} frames of the run in {Seconds} s at {FrameRate} per second ({left} scene switches left out), ms median {median:0.00}, 99th percentile {p99:0.00}, longest {longest:0.00}");
-            Console.WriteLine($"frames: 99th percentile / median frame time (goal <= 2): {p99 / median:0.00}");
+            var server = GameServer.StartAsync(new GameServerOptions { Port = 0, DataDir = serverData }).GetAwaiter().GetResult();
+            try
+            {
+                BenchRun.AddUserAsync(server).GetAwaiter().GetResult();
+                var (frames, left) = Play(server.BaseUrl, gameData);
+                frames.Sort();
+                var median = frames[frames.Count / 2];
+                var p99 = frames[Math.Min(frames.Count - 1, (int)Math.Ceiling(frames.Count * 0.99) - 1)];
+                var longest = frames[^1];
+                Console.WriteLine($"frames: {frames.Count} frames of the run in {Seconds} s at {FrameRate} per second ({left} scene switches left out), ms median {median:0.00}, 99th percentile {p99:0.00}, longest {longest:0.00}");
+                Console.WriteLine($"frames: 99th percentile / median frame time (goal <= 2): {p99 / median:0.00}");
+            }
+            finally
+            {
+                server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            }
         }
         finally
         {
