@@ -15,12 +15,8 @@ namespace Quillfen.Game.Scripts.Managers;
 // pausing and quitting send it at once.
 public sealed partial class PlayerDataManager
 {
-    private SyncBatch? coinBatchToRetry;
-    private SyncBatch? gemBatchToRetry;
-    private readonly RetryBackoff coinRetryBackoff = new();
-    private readonly RetryBackoff gemRetryBackoff = new();
-    private int coinRetryGeneration;
-    private int gemRetryGeneration;
+    private readonly CurrencyQueue coinQueue = new("coin", "/coins");
+    private readonly CurrencyQueue gemQueue = new("gem", "/gems");
 
     /// <summary>Credits coins locally (a positive amount only) and, with syncToServer, queues them for the server.</summary>
     public void AddCoins(int amount, bool syncToServer)
@@ -34,8 +30,8 @@ public sealed partial class PlayerDataManager
         SaveCoins();
         if (syncToServer)
         {
-            pendingCoinDelta += amount;
-            TryFlushPendingCoins();
+            coinQueue.Pending += amount;
+            Flush(coinQueue, retryNow: false);
         }
     }
 
@@ -51,99 +47,46 @@ public sealed partial class PlayerDataManager
         SaveCrystals();
         if (syncToServer)
         {
-            pendingGemDelta += amount;
-            TryFlushPendingGems();
+            gemQueue.Pending += amount;
+            Flush(gemQueue, retryNow: false);
         }
     }
 
     /// <summary>Sends what is pending: coins, then gems. A failed batch waiting for its retry goes now.</summary>
     public void FlushPendingCurrencySync()
     {
-        FlushCoins(retryNow: true);
-        FlushGems(retryNow: true);
+        Flush(coinQueue, retryNow: true);
+        Flush(gemQueue, retryNow: true);
     }
 
-    /// <summary>Earnings not yet on the server in the coin balance shown: the pending amount and a failed batch waiting to go again.</summary>
-    private int UnsentCoins => pendingCoinDelta + (coinBatchToRetry?.Amount ?? 0);
-
-    private int UnsentGems => pendingGemDelta + (gemBatchToRetry?.Amount ?? 0);
-
-    private void TryFlushPendingCoins() => FlushCoins(retryNow: false);
-
-    private void TryFlushPendingGems() => FlushGems(retryNow: false);
-
-    private void FlushCoins(bool retryNow)
+    private void Flush(CurrencyQueue queue, bool retryNow)
     {
-        if (isCoinSyncInProgress || string.IsNullOrEmpty(UserId) || (coinBatchToRetry is null ? pendingCoinDelta == 0 : !retryNow))
+        if (queue.InFlight || string.IsNullOrEmpty(UserId) || (queue.ToRetry is null ? queue.Pending == 0 : !retryNow))
         {
             return;
         }
 
-        var batch = coinBatchToRetry ?? new SyncBatch(pendingCoinDelta, IdempotencyKey.New());
-        if (coinBatchToRetry is null)
+        var batch = queue.ToRetry ?? new SyncBatch(queue.Pending, IdempotencyKey.New());
+        if (queue.ToRetry is null)
         {
-            pendingCoinDelta = 0;
+            queue.Pending = 0;
         }
 
-        coinBatchToRetry = null;
-        coinRetryGeneration++;
-        isCoinSyncInProgress = true;
-        SendFlush(
-            "/coins",
-            batch,
-            "[PlayerDataManager] Async coin sync failed. re-queued={0}, code={1}, body={2}",
-            "[PlayerDataManager] Async coin sync failed after the user changed. dropped={0}, code={1}, body={2}",
-            () => isCoinSyncInProgress = false,
-            delivered =>
+        queue.ToRetry = null;
+        queue.Generation++;
+        queue.InFlight = true;
+        SendFlush(queue, batch, delivered =>
+        {
+            if (delivered)
             {
-                if (delivered)
-                {
-                    coinRetryBackoff.Reset();
-                    return;
-                }
+                queue.Backoff.Reset();
+                return;
+            }
 
-                coinBatchToRetry = batch;
-                var generation = ++coinRetryGeneration;
-                StartCoroutine(RetryLater(coinRetryBackoff.Next(), () => generation == coinRetryGeneration, () => FlushCoins(retryNow: true)));
-            },
-            TryFlushPendingCoins);
-    }
-
-    private void FlushGems(bool retryNow)
-    {
-        if (isGemSyncInProgress || string.IsNullOrEmpty(UserId) || (gemBatchToRetry is null ? pendingGemDelta == 0 : !retryNow))
-        {
-            return;
-        }
-
-        var batch = gemBatchToRetry ?? new SyncBatch(pendingGemDelta, IdempotencyKey.New());
-        if (gemBatchToRetry is null)
-        {
-            pendingGemDelta = 0;
-        }
-
-        gemBatchToRetry = null;
-        gemRetryGeneration++;
-        isGemSyncInProgress = true;
-        SendFlush(
-            "/gems",
-            batch,
-            "[PlayerDataManager] Async gem sync failed. re-queued={0}, code={1}, body={2}",
-            "[PlayerDataManager] Async gem sync failed after the user changed. dropped={0}, code={1}, body={2}",
-            () => isGemSyncInProgress = false,
-            delivered =>
-            {
-                if (delivered)
-                {
-                    gemRetryBackoff.Reset();
-                    return;
-                }
-
-                gemBatchToRetry = batch;
-                var generation = ++gemRetryGeneration;
-                StartCoroutine(RetryLater(gemRetryBackoff.Next(), () => generation == gemRetryGeneration, () => FlushGems(retryNow: true)));
-            },
-            TryFlushPendingGems);
+            queue.ToRetry = batch;
+            var generation = ++queue.Generation;
+            StartCoroutine(RetryLater(queue.Backoff.Next(), () => generation == queue.Generation, () => Flush(queue, retryNow: true)));
+        });
     }
 
     /// <summary>Waits in real time (the continue panel stops game time) and retries, unless the batch went out meanwhile.</summary>
@@ -156,15 +99,11 @@ public sealed partial class PlayerDataManager
         }
     }
 
-    /// <summary>Forgets the failed batches waiting for their retry (logout drops earnings not yet sent).</summary>
-    private void DropBatchesToRetry()
+    /// <summary>Forgets the earnings not yet sent and the failed batches waiting for their retry (logout).</summary>
+    private void DropUnsentEarnings()
     {
-        coinBatchToRetry = null;
-        gemBatchToRetry = null;
-        coinRetryGeneration++;
-        gemRetryGeneration++;
-        coinRetryBackoff.Reset();
-        gemRetryBackoff.Reset();
+        coinQueue.Forget();
+        gemQueue.Forget();
     }
 
     /// <summary>
@@ -172,12 +111,12 @@ public sealed partial class PlayerDataManager
     /// changed by the time the reply comes (logout, another sign-in), a failed batch is dropped
     /// instead of going out under the new id, and a delivered one leaves the new user's balances alone.
     /// </summary>
-    private void SendFlush(string pathEnd, SyncBatch batch, string requeuedFormat, string droppedFormat, Action endInFlight, Action<bool> settle, Action flushAgain)
+    private void SendFlush(CurrencyQueue queue, SyncBatch batch, Action<bool> settle)
     {
         var sentFor = UserId!;
-        WebRequestor.Patch(UserPath(sentFor) + pathEnd, new AmountRequest { amount = batch.Amount }, IdempotencyKey.Header(batch.Key), (code, body) =>
+        WebRequestor.Patch(UserPath(sentFor) + queue.PathEnd, new AmountRequest { amount = batch.Amount }, IdempotencyKey.Header(batch.Key), (code, body) =>
         {
-            endInFlight();
+            queue.InFlight = false;
             var sameUser = UserId == sentFor;
             if (code == ResponseCode.OK)
             {
@@ -188,22 +127,57 @@ public sealed partial class PlayerDataManager
                     ApplyCurrency(body);
                 }
 
-                flushAgain();
+                Flush(queue, retryNow: false);
                 return;
             }
 
             if (sameUser)
             {
                 settle(false);
-                Log.Warning(Format(requeuedFormat, batch.Amount, code, LogText.Escape(body)));
+                Log.Warning(Format("[PlayerDataManager] Async {0} sync failed. re-queued={1}, code={2}, body={3}", queue.Name, batch.Amount, code, LogText.Escape(body)));
             }
             else
             {
-                Log.Warning(Format(droppedFormat, batch.Amount, code, LogText.Escape(body)));
+                Log.Warning(Format("[PlayerDataManager] Async {0} sync failed after the user changed. dropped={1}, code={2}, body={3}", queue.Name, batch.Amount, code, LogText.Escape(body)));
             }
         });
     }
 
     /// <summary>One batch as sent: a failed one goes again exactly so, under the same key.</summary>
     private sealed record SyncBatch(int Amount, string Key);
+
+    /// <summary>
+    /// One currency's earnings on their way to the server: the amount waiting, whether a batch is
+    /// in flight, and a failed batch waiting for its timer.
+    /// </summary>
+    private sealed class CurrencyQueue(string name, string pathEnd)
+    {
+        /// <summary>The currency as the log names it.</summary>
+        public string Name { get; } = name;
+
+        /// <summary>The end of the user's path the batches go to.</summary>
+        public string PathEnd { get; } = pathEnd;
+
+        public int Pending { get; set; }
+
+        public bool InFlight { get; set; }
+
+        public SyncBatch? ToRetry { get; set; }
+
+        public RetryBackoff Backoff { get; } = new();
+
+        /// <summary>Counts the sends and forgets, so a retry timer set before either does nothing.</summary>
+        public int Generation { get; set; }
+
+        /// <summary>Earnings not yet on the server: the amount waiting and a failed batch waiting to go again.</summary>
+        public int Unsent => Pending + (ToRetry?.Amount ?? 0);
+
+        public void Forget()
+        {
+            Pending = 0;
+            ToRetry = null;
+            Generation++;
+            Backoff.Reset();
+        }
+    }
 }

@@ -187,8 +187,8 @@ public sealed partial class PlayerDataManager
             }
 
             // SyncPointsFromServer adds the pending amounts back, so the defaults leave them out.
-            var coins = ParseInt(SafeGet(data, "coins"), CurrentCoins - pendingCoinDelta);
-            var gems = ParseInt(SafeGet(data, "gems"), CurrentCrystals - pendingGemDelta);
+            var coins = ParseInt(SafeGet(data, "coins"), CurrentCoins - coinQueue.Pending);
+            var gems = ParseInt(SafeGet(data, "gems"), CurrentCrystals - gemQueue.Pending);
             var hearts = ParseInt(SafeGet(data, "hearts"), CurrentHearts);
             var nextHeartAt = NormalizeNullableString(SafeGet(data, "nextHeartAt"));
             SyncPointsFromServer(coins, gems);

@@ -30,10 +30,6 @@ public sealed partial class PlayerDataManager : Behaviour
     private static PlayerDataManager? instance;
 
     private bool isRequestInProgress;
-    private int pendingCoinDelta;
-    private int pendingGemDelta;
-    private bool isCoinSyncInProgress;
-    private bool isGemSyncInProgress;
 
     static PlayerDataManager()
     {
@@ -116,9 +112,7 @@ public sealed partial class PlayerDataManager : Behaviour
     public void ClearUserSession()
     {
         CurrentUser = null;
-        pendingCoinDelta = 0;
-        pendingGemDelta = 0;
-        DropBatchesToRetry();
+        DropUnsentEarnings();
         Preferences.DeleteKey(UserDataKey);
         Preferences.Save();
         HasLoggedOut = true;
@@ -157,8 +151,8 @@ public sealed partial class PlayerDataManager : Behaviour
     /// <summary>Shows the server's totals plus the earnings not yet handed to a request.</summary>
     public void SyncPointsFromServer(int coins, int crystals)
     {
-        CurrentCoins = coins + UnsentCoins;
-        CurrentCrystals = crystals + UnsentGems;
+        CurrentCoins = coins + coinQueue.Unsent;
+        CurrentCrystals = crystals + gemQueue.Unsent;
         Preferences.SetInt(CoinsKey, CurrentCoins);
         Preferences.SetInt(CrystalsKey, CurrentCrystals);
         if (CurrentUser is { } user)
