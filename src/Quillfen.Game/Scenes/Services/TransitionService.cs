@@ -1,6 +1,7 @@
 using Quillfen.Engine;
 using Quillfen.Engine.Rendering;
 using Quillfen.Engine.UI;
+using Quillfen.Game.Scenes.Ui;
 using Quillfen.Game.Scripts.Managers;
 
 namespace Quillfen.Game.Scenes.Services;
@@ -13,14 +14,8 @@ internal static class TransitionService
 {
     public static SceneTransitionManager Create()
     {
-        var canvas = new GameObject("SceneTransitionManager").AddComponent<Canvas>();
-        canvas.SortOrder = Canvas.TopMostSortOrder;
-
-        var fade = new GameObject("FadeImage");
-        fade.Transform.SetParent(canvas.Transform, worldPositionStays: false);
-        fade.AddComponent<RectTransform>(r => r.Stretch());
-        var image = fade.AddComponent<Image>(i => i.Color = Color.Clear);
-
+        var canvas = UiKit.Canvas("SceneTransitionManager", Canvas.TopMostSortOrder);
+        var image = UiKit.Veil("FadeImage", canvas.Transform, Color.Clear);
         return canvas.GameObject.AddComponent<SceneTransitionManager>(s => s.fadeImage = image);
     }
 }
