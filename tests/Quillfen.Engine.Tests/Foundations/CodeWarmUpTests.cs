@@ -108,6 +108,8 @@ public sealed class CodeWarmUpTests
 
     private static class LeftOut
     {
+        // Not inlined into the calling lambda, so its first call has it compiled.
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
         public static int Method() => 5;
     }
 
