@@ -75,18 +75,7 @@ public sealed partial class PlayerDataManager
         queue.ToRetry = null;
         queue.Generation++;
         queue.InFlight = true;
-        SendFlush(queue, batch, delivered =>
-        {
-            if (delivered)
-            {
-                queue.Backoff.Reset();
-                return;
-            }
-
-            queue.ToRetry = batch;
-            var generation = ++queue.Generation;
-            StartCoroutine(RetryLater(queue.Backoff.Next(), () => generation == queue.Generation, () => Flush(queue, retryNow: true)));
-        });
+        SendFlush(queue, batch);
     }
 
     /// <summary>Waits in real time (the continue panel stops game time) and retries, unless the batch went out meanwhile.</summary>
@@ -111,7 +100,7 @@ public sealed partial class PlayerDataManager
     /// changed by the time the reply comes (logout, another sign-in), a failed batch is dropped
     /// instead of going out under the new id, and a delivered one leaves the new user's balances alone.
     /// </summary>
-    private void SendFlush(CurrencyQueue queue, SyncBatch batch, Action<bool> settle)
+    private void SendFlush(CurrencyQueue queue, SyncBatch batch)
     {
         var sentFor = UserId!;
         WebRequestor.Patch(UserPath(sentFor) + queue.PathEnd, new AmountRequest { amount = batch.Amount }, IdempotencyKey.Header(batch.Key), (code, body) =>
@@ -121,7 +110,7 @@ public sealed partial class PlayerDataManager
             if (code == ResponseCode.OK)
             {
                 // A reply that does not read was still delivered: nothing is re-queued.
-                settle(true);
+                queue.Backoff.Reset();
                 if (sameUser)
                 {
                     ApplyCurrency(body);
@@ -133,7 +122,9 @@ public sealed partial class PlayerDataManager
 
             if (sameUser)
             {
-                settle(false);
+                queue.ToRetry = batch;
+                var generation = ++queue.Generation;
+                StartCoroutine(RetryLater(queue.Backoff.Next(), () => generation == queue.Generation, () => Flush(queue, retryNow: true)));
                 Log.Warning(Format("[PlayerDataManager] Async {0} sync failed. re-queued={1}, code={2}, body={3}", queue.Name, batch.Amount, code, LogText.Escape(body)));
             }
             else
